@@ -1,0 +1,83 @@
+using SmileClinic.Engine.Input;
+using SmileClinic.Engine.Physics;
+using SmileClinic.Engine.Scheduling;
+
+namespace SmileClinic.Engine.Core;
+
+/// <summary>
+/// A component with an enabled switch and the engine's callbacks. Callbacks are
+/// plain virtual methods; the engine looks once per type at which ones a class
+/// overrides, so a behaviour without Update costs nothing per frame.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+
+    internal bool Started;
+    internal bool StartQueued;
+    internal bool Enabled_Called; // OnEnable ran and OnDisable has not yet
+    internal CallbackKind ListedMask;
+    internal CallbackKind LiveMask;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value || IsDestroyed) return;
+            _enabled = value;
+            Runtime?.Lifecycle.OnBehaviourEnabledChanged(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject is not null && SceneObject.ActiveInHierarchy;
+
+    // ----- lifecycle (see Runtime for the order) -----
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected internal virtual void OnApplicationQuit() { }
+
+    // ----- trigger areas: both objects' behaviours hear about an overlap -----
+    protected internal virtual void OnTriggerEnter2D(Collider2D other) { }
+    protected internal virtual void OnTriggerStay2D(Collider2D other) { }
+    protected internal virtual void OnTriggerExit2D(Collider2D other) { }
+
+    // ----- pointer: the press goes to the topmost hit target, the release to whoever got the press -----
+    protected internal virtual void OnPointerDown(PointerEventData pointer) { }
+    protected internal virtual void OnPointerUp(PointerEventData pointer) { }
+    protected internal virtual void OnPointerClick(PointerEventData pointer) { }
+    protected internal virtual void OnBeginDrag(PointerEventData pointer) { }
+    protected internal virtual void OnDrag(PointerEventData pointer) { }
+    protected internal virtual void OnEndDrag(PointerEventData pointer) { }
+
+    // ----- timed sequences -----
+
+    /// <summary>Starts a timed sequence owned by this behaviour; it runs to its first wait at once.</summary>
+    public Coroutine StartCoroutine(IEnumerator<Wait> routine) => RequireRuntime().Scheduler.Start(this, routine, null);
+
+    /// <summary>Starts the sequence returned by the named method (no arguments, or one argument).</summary>
+    public Coroutine? StartCoroutine(string methodName, object? argument = null) =>
+        RequireRuntime().Scheduler.StartByName(this, methodName, argument);
+
+    public void StopCoroutine(Coroutine? routine) => Runtime?.Scheduler.Stop(routine);
+    public void StopCoroutine(string methodName) => Runtime?.Scheduler.StopByName(this, methodName);
+    public void StopAllCoroutines() => Runtime?.Scheduler.StopAll(this);
+
+    // ----- delayed calls by method name; they survive deactivation and die with the behaviour -----
+    public void Invoke(string methodName, float delaySeconds) => RequireRuntime().Scheduler.Invoke(this, methodName, delaySeconds, -1f);
+    public void InvokeRepeating(string methodName, float delaySeconds, float repeatSeconds) =>
+        RequireRuntime().Scheduler.Invoke(this, methodName, delaySeconds, repeatSeconds);
+    public void CancelInvoke(string methodName) => Runtime?.Scheduler.CancelInvoke(this, methodName);
+    public void CancelInvoke() => Runtime?.Scheduler.CancelInvoke(this, null);
+    public bool IsInvoking(string methodName) => Runtime?.Scheduler.IsInvoking(this, methodName) ?? false;
+
+    private Runtime RequireRuntime() =>
+        Runtime ?? throw new InvalidOperationException($"{this}: not part of a running scene");
+}

@@ -1,0 +1,138 @@
+using SmileClinic.Engine.Core;
+
+namespace SmileClinic.Engine.Scenes;
+
+/// <summary>Fills a freshly made, not yet live scene with its objects.</summary>
+public delegate void SceneBuilder(Scene scene);
+
+public sealed class SceneNotFoundException : Exception
+{
+    public SceneNotFoundException(string message) : base(message) { }
+}
+
+/// <summary>
+/// The build list and the loading of scenes. A load asked for during a frame is
+/// carried out at the end of that frame (after destroys): the new scene is built
+/// completely, the old one is destroyed, and then the new one goes live. Objects
+/// marked to survive live in a separate persistent scene that is never unloaded.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly Runtime _runtime;
+    private readonly List<(string Name, SceneBuilder Builder)> _build = new();
+    private PendingLoad? _pending;
+
+    internal SceneManager(Runtime runtime)
+    {
+        _runtime = runtime;
+        Persistent = new Scene(runtime, "DontDestroyOnLoad", -1);
+        Persistent.GoLive();
+    }
+
+    /// <summary>Holds the objects that survive scene loads; drawn after the active scene.</summary>
+    public Scene Persistent { get; }
+    public Scene? ActiveScene { get; private set; }
+    public string ActiveSceneName => ActiveScene?.Name ?? "";
+    public int ActiveSceneIndex => ActiveScene?.BuildIndex ?? -1;
+    public int BuildCount => _build.Count;
+    public bool IsLoading => _pending is not null;
+
+    /// <summary>Raised after a scene went live (all its objects created and activated).</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    public void AddToBuild(string name, SceneBuilder builder) => _build.Add((name, builder));
+
+    public void ReplaceInBuild(string name, SceneBuilder builder)
+    {
+        var i = IndexOf(name);
+        if (i < 0) AddToBuild(name, builder);
+        else _build[i] = (name, builder);
+    }
+
+    public int IndexOf(string name) => _build.FindIndex(e => e.Name == name);
+    public string NameOf(int index) => index >= 0 && index < _build.Count ? _build[index].Name : "";
+
+    /// <summary>Loads at the end of this frame. An unknown name or index throws at once, so the caller can catch it.</summary>
+    public SceneLoadOperation LoadScene(string name) => Queue(Require(name), background: false);
+
+    public SceneLoadOperation LoadScene(int buildIndex) => Queue(Require(buildIndex), background: false);
+
+    /// <summary>Loads over the next frames; the operation reports when it is done.</summary>
+    public SceneLoadOperation LoadSceneAsync(string name) => Queue(Require(name), background: true);
+
+    public SceneLoadOperation LoadSceneAsync(int buildIndex) => Queue(Require(buildIndex), background: true);
+
+    public void DontDestroyOnLoad(SceneObject obj)
+    {
+        var root = obj;
+        while (root.Parent is not null) root = root.Parent;
+        if (ReferenceEquals(root.Scene, Persistent)) return;
+        root.Scene?.RemoveRoot(root);
+        Persistent.AddRoot(root);
+    }
+
+    private int Require(string name)
+    {
+        var i = IndexOf(name);
+        if (i < 0) throw new SceneNotFoundException($"Scene '{name}' is not in the build list");
+        return i;
+    }
+
+    private int Require(int index)
+    {
+        if (index < 0 || index >= _build.Count) throw new SceneNotFoundException($"Scene index {index} is not in the build list");
+        return index;
+    }
+
+    private SceneLoadOperation Queue(int index, bool background)
+    {
+        var op = new SceneLoadOperation(_build[index].Name, index);
+        // A later request in the same frame wins, as a player pressing twice expects.
+        _pending?.Operation.Supersede();
+        _pending = new PendingLoad(op, background ? _runtime.Time.FrameCount + 1 : _runtime.Time.FrameCount);
+        return op;
+    }
+
+    /// <summary>Called at the end of the frame by the runtime.</summary>
+    internal void ApplyPendingLoad()
+    {
+        if (_pending is not { } pending) return;
+        if (_runtime.Time.FrameCount < pending.NotBeforeFrame)
+        {
+            pending.Operation.Progress = 0.5f;
+            return;
+        }
+        _pending = null;
+        LoadNow(pending.Operation);
+    }
+
+    private void LoadNow(SceneLoadOperation op)
+    {
+        var (name, builder) = _build[op.BuildIndex];
+        var scene = new Scene(_runtime, name, op.BuildIndex);
+        try
+        {
+            builder(scene);
+        }
+        catch (Exception e)
+        {
+            _runtime.Log.Error($"Scene '{name}' could not be built: {e.Message}");
+            op.Fail(e.Message);
+            return;
+        }
+
+        var old = ActiveScene;
+        if (old is not null)
+        {
+            foreach (var root in old.Roots.ToArray()) _runtime.Lifecycle.DestroyNow(root);
+        }
+        ActiveScene = scene;
+        _runtime.Time.MarkSceneLoaded();
+        scene.GoLive();
+        op.Complete();
+        try { SceneLoaded?.Invoke(scene); }
+        catch (Exception e) { _runtime.Faults.Report(null, "SceneLoaded", e); }
+    }
+
+    private sealed record PendingLoad(SceneLoadOperation Operation, int NotBeforeFrame);
+}

@@ -15,6 +15,6 @@ internal sealed class NoiseGenerator
         _state ^= _state << 13;
         _state ^= _state >> 17;
         _state ^= _state << 5;
-        return _state / 2147483647.5 - 1.0;
+        return _state * (2.0 / uint.MaxValue) - 1.0;
     }
 }

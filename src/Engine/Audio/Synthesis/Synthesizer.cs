@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace SmileClinic.Engine.Audio.Synthesis;
 
 /// <summary>
@@ -11,6 +13,7 @@ public sealed class Synthesizer
 {
     public const int SampleRate = 44100;
     public const double EdgeFadeSeconds = 0.004;
+    private const double SecondsPerSample = 1.0 / SampleRate;
 
     public AudioClip Render(SoundRecipe recipe)
     {
@@ -53,6 +56,13 @@ public sealed class Synthesizer
         }
     }
 
+    // Envelope, pitch sweep, vibrato, tremolo and the filter cutoff change slowly, so they
+    // are worked out once per block of samples and ramped linearly inside it; only the
+    // oscillator and the filter run per sample. Start-up renders each layer once, so the
+    // loop is compiled fully optimised straight away rather than in the first JIT tier.
+    private const int ControlBlock = 16;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void RenderLayer(double[] mix, LayerRecipe layer, double start, NoiseGenerator noise)
     {
         var first = (int)Math.Round(start * SampleRate);
@@ -60,50 +70,84 @@ public sealed class Synthesizer
         var last = Math.Min(mix.Length, first + length);
         if (first >= last || layer.Volume <= 0) return;
 
-        var isNoise = layer.Wave == Waveform.Noise;
-        var sweeps = layer.PitchTo != layer.Pitch;
-        var lowpassFrom = layer.Lowpass ?? 0;
-        var lowpassTo = layer.LowpassTo ?? lowpassFrom;
-        var filterSweeps = lowpassTo != lowpassFrom;
-        var alpha = layer.Lowpass is null ? 1 : FilterCoefficient(lowpassFrom);
+        var wave = layer.Wave;
+        var filtered = layer.Lowpass is not null;
         double phase = 0, low1 = 0, low2 = 0;
+        var gain = Gain(layer, 0);
+        var step = Step(layer, 0);
 
-        for (var index = first; index < last; index++)
+        for (var blockStart = first; blockStart < last; blockStart += ControlBlock)
         {
-            var t = (index - first) / (double)SampleRate;
-            var progress = t / layer.Duration;
+            var blockEnd = Math.Min(blockStart + ControlBlock, last);
+            var count = blockEnd - blockStart;
+            var tEnd = (blockEnd - first) * SecondsPerSample;
+            var gainEnd = Gain(layer, tEnd);
+            var stepEnd = Step(layer, tEnd);
+            var gainSlope = (gainEnd - gain) / count;
+            var stepSlope = (stepEnd - step) / count;
+            var alpha = filtered ? FilterCoefficient(layer, (blockStart - first + count * 0.5) * SecondsPerSample) : 1;
 
-            double value;
-            if (isNoise)
+            for (var index = blockStart; index < blockEnd; index++)
             {
-                value = noise.Next();
+                double value;
+                if (wave == Waveform.Noise)
+                {
+                    value = noise.Next();
+                }
+                else
+                {
+                    value = Oscillator.Sample(wave, phase, step);
+                    phase += step;
+                    if (phase >= 1) phase -= Math.Floor(phase);
+                }
+                if (filtered)
+                {
+                    // Two one-pole stages: a gentle 12 dB per octave slope, cheap and always stable.
+                    low1 += alpha * (value - low1);
+                    low2 += alpha * (low1 - low2);
+                    value = low2;
+                }
+                mix[index] += value * gain;
+                gain += gainSlope;
+                step += stepSlope;
             }
-            else
-            {
-                var frequency = sweeps ? Sweep(layer.Sweep, layer.Pitch, layer.PitchTo, progress) : layer.Pitch;
-                if (layer.Vibrato is { } vibrato)
-                    frequency *= Math.Pow(2, vibrato.Depth / 12 * Math.Sin(2 * Math.PI * vibrato.Rate * t));
-                var step = frequency / SampleRate;
-                value = Oscillator.Sample(layer.Wave, phase, step);
-                phase += step;
-                phase -= Math.Floor(phase);
-            }
-
-            if (layer.Lowpass is not null)
-            {
-                if (filterSweeps)
-                    alpha = FilterCoefficient(Sweep(layer.Sweep, lowpassFrom, lowpassTo, progress));
-                // Two one-pole stages: a gentle 12 dB per octave slope, cheap and always stable.
-                low1 += alpha * (value - low1);
-                low2 += alpha * (low1 - low2);
-                value = low2;
-            }
-
-            var gain = Envelope.Level(layer, t) * layer.Volume;
-            if (layer.Tremolo is { } tremolo)
-                gain *= 1 - tremolo.Depth * 0.5 * (1 - Math.Cos(2 * Math.PI * tremolo.Rate * t));
-            mix[index] += value * gain;
+            gain = gainEnd;
+            step = stepEnd;
         }
+    }
+
+    private static double Gain(LayerRecipe layer, double t)
+    {
+        var gain = Envelope.Level(layer, t) * layer.Volume;
+        if (layer.Tremolo is { } tremolo)
+            gain *= 1 - tremolo.Depth * 0.5 * (1 - Lfo(tremolo.Rate, t + 0.25 / tremolo.Rate));
+        return gain;
+    }
+
+    // Phase advance per sample, i.e. frequency / sample rate.
+    private static double Step(LayerRecipe layer, double t)
+    {
+        if (layer.Wave == Waveform.Noise) return 0;
+        var progress = Math.Min(1, t / layer.Duration);
+        var frequency = layer.PitchTo != layer.Pitch ? Sweep(layer.Sweep, layer.Pitch, layer.PitchTo, progress) : layer.Pitch;
+        if (layer.Vibrato is { } vibrato)
+            frequency *= Math.Exp(vibrato.Depth * SemitoneLog * Lfo(vibrato.Rate, t));
+        return frequency / SampleRate;
+    }
+
+    private static double FilterCoefficient(LayerRecipe layer, double t)
+    {
+        var from = layer.Lowpass ?? 0;
+        var cutoff = layer.LowpassTo is { } to ? Sweep(layer.Sweep, from, to, Math.Min(1, t / layer.Duration)) : from;
+        return 1 - Math.Exp(-2 * Math.PI * cutoff / SampleRate);
+    }
+
+    private const double SemitoneLog = 0.057762265046662105; // ln(2) / 12
+
+    private static double Lfo(double rate, double t)
+    {
+        var cycles = rate * t;
+        return Oscillator.Sine(cycles - Math.Floor(cycles));
     }
 
     internal static double Sweep(SweepCurve curve, double from, double to, double progress) => curve switch
@@ -113,8 +157,6 @@ public sealed class Synthesizer
         SweepCurve.EaseOut => from + (to - from) * (1 - (1 - progress) * (1 - progress)),
         _ => from + (to - from) * progress,
     };
-
-    private static double FilterCoefficient(double cutoff) => 1 - Math.Exp(-2 * Math.PI * cutoff / SampleRate);
 
     private static float[] Finish(double[] mix, double peakTarget)
     {

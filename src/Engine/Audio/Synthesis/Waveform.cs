@@ -1,0 +1,3 @@
+namespace SmileClinic.Engine.Audio.Synthesis;
+
+public enum Waveform { Sine, Square, Triangle, Saw, Noise }

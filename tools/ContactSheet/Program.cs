@@ -59,6 +59,7 @@ using var failPaint = new SKPaint { Color = new SKColor(0xE0, 0x30, 0x30) };
 using var framePaint = new SKPaint { Color = new SKColor(0x99, 0x99, 0xAA), Style = SKPaintStyle.Stroke, StrokeWidth = 1 };
 
 var failures = new List<string>();
+var spills = new List<string>();
 for (var index = 0; index < files.Count; index++)
 {
     var (full, name) = files[index];
@@ -80,13 +81,19 @@ for (var index = 0; index < files.Count; index++)
 
         DrawChecker(canvas, area, checkA, checkB);
         var scale = Math.Min(cell / bounds.Width, cell / bounds.Height);
+        var left = area.MidX - bounds.Width * scale / 2;
+        var top = area.MidY - bounds.Height * scale / 2;
         canvas.Save();
-        canvas.ClipRect(area);
-        canvas.Translate(area.MidX - bounds.Width * scale / 2, area.MidY - bounds.Height * scale / 2);
+        // The game rasterises each sprite at its own size, so anything outside the box is lost:
+        // clip the same way here and report the spill separately.
+        canvas.ClipRect(new SKRect(left, top, left + bounds.Width * scale, top + bounds.Height * scale));
+        canvas.Translate(left, top);
         canvas.Scale(scale);
         canvas.Translate(-bounds.Left, -bounds.Top);
         canvas.DrawPicture(picture);
         canvas.Restore();
+        if (Spills(picture, bounds))
+            spills.Add(name);
     }
     catch (Exception e)
     {
@@ -113,8 +120,38 @@ using (var data = image.Encode(SKEncodedImageFormat.Png, 90))
 using (var stream = File.Create(outPath))
     data.SaveTo(stream);
 
-Console.WriteLine($"{files.Count} files, {failures.Count} failures -> {outPath}");
+foreach (var name in spills)
+    Console.WriteLine($"spills outside its box: {name}");
+Console.WriteLine($"{files.Count} files, {failures.Count} failures, {spills.Count} spilling -> {outPath}");
 return failures.Count == 0 ? 0 : 1;
+
+// Draws the picture small with a margin around its box and looks for paint in the margin.
+static bool Spills(SKPicture picture, SKRect bounds)
+{
+    const int size = 128;
+    const int margin = 16;
+    var scale = size / Math.Max(bounds.Width, bounds.Height);
+    var w = (int)Math.Ceiling(bounds.Width * scale);
+    var h = (int)Math.Ceiling(bounds.Height * scale);
+    using var probe = new SKBitmap(new SKImageInfo(w + margin * 2, h + margin * 2, SKColorType.Rgba8888, SKAlphaType.Premul));
+    using (var c = new SKCanvas(probe))
+    {
+        c.Clear(SKColors.Transparent);
+        c.Translate(margin, margin);
+        c.Scale(scale);
+        c.Translate(-bounds.Left, -bounds.Top);
+        c.DrawPicture(picture);
+    }
+
+    for (var y = 0; y < probe.Height; y++)
+        for (var x = 0; x < probe.Width; x++)
+        {
+            var inside = x >= margin - 1 && x <= margin + w && y >= margin - 1 && y <= margin + h;
+            if (!inside && probe.GetPixel(x, y).Alpha > 40)
+                return true;
+        }
+    return false;
+}
 
 static void DrawChecker(SKCanvas canvas, SKRect area, SKPaint a, SKPaint b)
 {

@@ -104,9 +104,8 @@ public sealed class DestroyContractTests
         var holder = obj.AddComponent<Holder>();
         obj.Destroy();
         f.Step();
-        Assert.True(obj == null);
-        Assert.True(holder == null);
-        Assert.False(obj != null);
+        Assert.True(ReadsAsMissing(obj));
+        Assert.True(ReadsAsMissing(holder));
 
         switch (action)
         {
@@ -132,9 +131,12 @@ public sealed class DestroyContractTests
         Assert.Empty(f.Journal);
         Assert.Equal(0, f.Runtime.Scheduler.RunningCount);
         Assert.Equal(0, f.Runtime.Scheduler.PendingCallCount);
-        Assert.True(obj == null);
+        Assert.True(ReadsAsMissing(obj));
         Assert.DoesNotContain(obj, other.Children);
     }
+
+    // The game's own null checks go through the engine's == operator, which this keeps honest.
+    private static bool ReadsAsMissing(EngineObject? o) => o == null && !(o != null) && !o;
 
     [Fact]
     public void Destroying_a_component_leaves_its_object_and_the_other_components()

@@ -13,10 +13,10 @@ public sealed class DestroyContractTests
         protected internal override void Update()
         {
             base.Update();
-            if (Victim is null) return;
-            Victim.Destroy();
-            Note(Victim == null ? "victim gone" : "victim still here");
-            Note(Victim.GetComponent<Probe>() is null ? "no probe" : "probe still here");
+            if (Victim is not { } victim) return;
+            victim.Destroy();
+            Note(ReadsAsMissing(victim) ? "victim gone" : "victim still here");
+            Note(victim.GetComponent<Probe>() is null ? "no probe" : "probe still here");
         }
     }
 

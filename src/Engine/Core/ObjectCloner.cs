@@ -94,6 +94,12 @@ public static class ObjectCloner
             foreach (var item in list) copy.Add(CopyValue(item, map, depth + 1));
             return copy;
         }
+        if (value is IDictionary dictionary && type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+        {
+            var copy = (IDictionary)Activator.CreateInstance(type)!;
+            foreach (DictionaryEntry entry in dictionary) copy[CopyValue(entry.Key, map, depth + 1)!] = CopyValue(entry.Value, map, depth + 1);
+            return copy;
+        }
         if (value is Delegate || type.Assembly == typeof(object).Assembly) return value;
         // A plain data record of the game (a button binding, a keyframe): copy it field by field.
         var clone = RuntimeHelpersClone(value);

@@ -21,6 +21,7 @@ public sealed class SceneManager
     private readonly Runtime _runtime;
     private readonly List<(string Name, SceneBuilder Builder)> _build = new();
     private PendingLoad? _pending;
+    private readonly List<SceneObject> _keepWhenLive = new();
 
     internal SceneManager(Runtime runtime)
     {
@@ -67,8 +68,16 @@ public sealed class SceneManager
         var root = obj;
         while (root.Parent is not null) root = root.Parent;
         if (ReferenceEquals(root.Scene, Persistent)) return;
+        // A scene being built is not live yet: the object moves over once its scene went live,
+        // so it is created together with the rest of that scene.
+        if (root.Scene is { IsLive: false })
+        {
+            if (!_keepWhenLive.Contains(root)) _keepWhenLive.Add(root);
+            return;
+        }
         root.Scene?.RemoveRoot(root);
         Persistent.AddRoot(root);
+        root.RefreshActiveInHierarchy(); // an object not yet in any scene comes alive here
     }
 
     private int Require(string name)
@@ -116,6 +125,7 @@ public sealed class SceneManager
         }
         catch (Exception e)
         {
+            _keepWhenLive.Clear();
             _runtime.Log.Error($"Scene '{name}' could not be built: {e.Message}");
             op.Fail(e.Message);
             return;
@@ -129,6 +139,9 @@ public sealed class SceneManager
         ActiveScene = scene;
         _runtime.Time.MarkSceneLoaded();
         scene.GoLive();
+        foreach (var keep in _keepWhenLive)
+            if (!keep.IsDestroyed && keep.Parent is null && ReferenceEquals(keep.Scene, scene)) DontDestroyOnLoad(keep);
+        _keepWhenLive.Clear();
         op.Complete();
         try { SceneLoaded?.Invoke(scene); }
         catch (Exception e) { _runtime.Faults.Report(null, "SceneLoaded", e); }

@@ -65,21 +65,31 @@ public sealed class Scheduler
 
     internal void StopByName(Behaviour owner, string methodName)
     {
-        foreach (var co in _routines)
+        for (var i = 0; i < _routines.Count; i++)
+        {
+            var co = _routines[i];
             if (co.IsRunning && ReferenceEquals(co.Owner, owner) && co.MethodName == methodName) Stop(co);
+        }
     }
 
     internal void StopAll(Behaviour owner)
     {
-        foreach (var co in _routines)
+        for (var i = 0; i < _routines.Count; i++)
+        {
+            var co = _routines[i];
             if (co.IsRunning && ReferenceEquals(co.Owner, owner)) Stop(co);
+        }
     }
 
     /// <summary>Sequences end with their object's deactivation (delayed calls do not).</summary>
     internal void StopAllOn(SceneObject obj)
     {
-        foreach (var co in _routines)
+        // Index loop: stopping runs a sequence's finally blocks, which may start other sequences.
+        for (var i = 0; i < _routines.Count; i++)
+        {
+            var co = _routines[i];
             if (co.IsRunning && ReferenceEquals(co.Owner.SceneObject, obj)) Stop(co);
+        }
     }
 
     internal void Invoke(Behaviour owner, string methodName, float delay, float repeat)

@@ -1,13 +1,22 @@
+using SmileClinic.Engine.Audio;
+
 namespace SmileClinic.Engine.Services;
 
 /// <summary>
 /// What the game needs from the device, each behind a small interface. The desktop
-/// fills these with real implementations; tests use the in-memory defaults.
+/// fills these with real implementations; tests use the in-memory defaults, which
+/// touch neither the disk nor the network.
 /// </summary>
 public sealed class PlatformServices
 {
     public ISettingsStore Settings { get; set; } = new MemorySettingsStore();
-    public Audio.IAudioDevice Audio { get; set; } = new Audio.SilentAudioDevice();
+    public IAudioDevice Audio { get; set; } = new SilentAudioDevice();
+    public ILinkOpener Links { get; set; } = new RecordingLinkOpener();
+    public IApplicationControl Application { get; set; } = new MemoryApplicationControl();
+    public IDeviceInfo Device { get; set; } = new FixedDeviceInfo();
+    public INetworkReachability Network { get; set; } = new FixedNetworkReachability();
+    public IKeepAwake KeepAwake { get; set; } = new MemoryKeepAwake();
+    public IResourceProvider Resources { get; set; } = new MemoryResourceProvider();
 
     public static PlatformServices CreateDefault() => new();
 }

@@ -1,0 +1,49 @@
+using SmileClinic.Bench;
+
+// dotnet run -c Release --project bench -- <case>|all
+// Exits non-zero only when a case crashes or faults; slow figures are for people to read.
+const int warmup = 300;
+const int frames = 1000;
+
+var cases = new Dictionary<string, Func<IBenchCase>>(StringComparer.OrdinalIgnoreCase)
+{
+    ["engine"] = () => new EngineBench(),
+};
+
+var wanted = args.Length == 0 ? "all" : args[0];
+if (wanted != "all" && !cases.ContainsKey(wanted))
+{
+    Console.Error.WriteLine($"Unknown case '{wanted}'. Cases: all, {string.Join(", ", cases.Keys)}");
+    return 2;
+}
+
+var results = new List<FrameStats>();
+var failed = false;
+foreach (var (name, make) in cases)
+{
+    if (wanted != "all" && !name.Equals(wanted, StringComparison.OrdinalIgnoreCase)) continue;
+    try
+    {
+        var bench = make();
+        bench.Setup();
+        Console.WriteLine($"{bench.Name}: {bench.Description}");
+        results.Add(FrameStats.Measure(bench, warmup, frames));
+        if (bench is EngineBench e) Console.WriteLine($"{name}: {e.State}");
+        if (bench is EngineBench { Faults: > 0 })
+        {
+            Console.Error.WriteLine($"{name}: {((EngineBench)bench).Faults} fault(s) during the run");
+            failed = true;
+        }
+    }
+    catch (Exception ex)
+    {
+        Console.Error.WriteLine($"{name} crashed: {ex}");
+        failed = true;
+    }
+}
+
+Console.WriteLine();
+Console.WriteLine($"{"case",-10} {"frames",7} {"median ms",10} {"p95 ms",8} {"max ms",8} {"bytes/frame",12}");
+foreach (var r in results)
+    Console.WriteLine($"{r.Case,-10} {r.Frames,7} {r.MedianMs,10:F3} {r.P95Ms,8:F3} {r.MaxMs,8:F3} {r.BytesPerFrame,12:F1}");
+return failed ? 1 : 0;

@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using System.Numerics;
+using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Physics;
+using Xunit.Abstractions;
+
+namespace SmileClinic.Engine.Tests.Physics;
+
+/// <summary>A scene-sized crowd of areas: the step must not allocate once warmed up.</summary>
+public class StepCostTests
+{
+    private readonly ITestOutputHelper _output;
+
+    public StepCostTests(ITestOutputHelper output) => _output = output;
+
+    private sealed class Quiet : Behaviour
+    {
+        public int Heard;
+        protected internal override void OnTriggerEnter2D(Collider2D other) => Heard++;
+        protected internal override void OnTriggerStay2D(Collider2D other) => Heard++;
+        protected internal override void OnTriggerExit2D(Collider2D other) => Heard++;
+    }
+
+    private static (Runtime, List<SceneObject>, List<Quiet>) Crowd(int count)
+    {
+        var objects = new List<SceneObject>();
+        var listeners = new List<Quiet>();
+        var random = new Random(7);
+        var rt = TestScenesPhysics.Live(s =>
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var o = s.CreateObject("Area" + i);
+                o.LocalPosition = new Vector3((float)random.NextDouble() * 20f - 10f, (float)random.NextDouble() * 20f - 10f, 0);
+                o.LocalEulerAngles = new Vector3(0, 0, (float)random.NextDouble() * 90f);
+                if (i % 3 == 0) o.AddComponent<CircleCollider2D>().Radius = 0.4f;
+                else o.AddComponent<BoxCollider2D>().Size = new Vector2(0.8f, 0.6f);
+                listeners.Add(o.AddComponent<Quiet>());
+                objects.Add(o);
+            }
+        });
+        return (rt, objects, listeners);
+    }
+
+    // Everything drifts a little each step so contacts begin and end, and world matrices are recomputed.
+    private static void Drift(List<SceneObject> objects, int step)
+    {
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var p = objects[i].LocalPosition;
+            objects[i].LocalPosition = p with { X = p.X + MathF.Sin(step * 0.3f + i) * 0.05f };
+        }
+    }
+
+    [Fact]
+    public void A_warmed_up_step_allocates_nothing()
+    {
+        var (rt, objects, listeners) = Crowd(300);
+        for (var i = 0; i < 200; i++) { Drift(objects, i); rt.Physics.Step(); }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 200; i < 400; i++) { Drift(objects, i); rt.Physics.Step(); }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(rt.Physics.ContactCount > 20, $"the crowd should touch: {rt.Physics.ContactCount} contacts");
+        Assert.True(listeners.Sum(l => l.Heard) > 0);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void Measure_step_time_with_300_areas()
+    {
+        var (rt, objects, _) = Crowd(300);
+        for (var i = 0; i < 500; i++) { Drift(objects, i); rt.Physics.Step(); }
+
+        const int steps = 2000;
+        var timer = new Stopwatch();
+        for (var i = 0; i < steps; i++)
+        {
+            Drift(objects, i);
+            timer.Start();
+            rt.Physics.Step();
+            timer.Stop();
+        }
+        var perStep = timer.Elapsed.TotalMilliseconds / steps;
+        _output.WriteLine($"Physics2D.Step, 300 areas, {rt.Physics.ContactCount} contacts: {perStep * 1000:F1} us per step");
+        Assert.Equal(300, rt.Physics.AreaCount);
+    }
+}

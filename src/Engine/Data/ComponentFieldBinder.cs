@@ -64,7 +64,7 @@ internal sealed class ComponentFieldBinder
         }
         if (underlying is not null) type = underlying;
 
-        if (type == typeof(SceneObject) || type.IsSubclassOf(typeof(Component)))
+        if (type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type))
         {
             if (node is YamlScalarNode { Value: { } path })
                 _ctx.References.Add(new PendingReference(site, node, path, type, assign));
@@ -226,7 +226,7 @@ internal sealed class ComponentFieldBinder
             var sprite = sprites.Find(artName);
             if (sprite is null)
             {
-                var where = sprites is SvgSpriteCatalog svg ? $" (no file {svg.PathOf(artName)})" : "";
+                var where = sprites is SvgSpriteCatalog svg ? $" (no file {svg.LabelOf(artName)})" : "";
                 _ctx.Error(node, site, $"missing sprite '{artName}'{where}");
             }
             return sprite;

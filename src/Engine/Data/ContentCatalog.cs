@@ -35,7 +35,8 @@ public sealed class ContentCatalog
         IAudioClipLookup? audio = null, IAnimatorControllerLookup? controllers = null, ISpriteCatalog? sprites = null)
     {
         var root = Path.GetFullPath(contentRoot).TrimEnd(Path.DirectorySeparatorChar);
-        sprites ??= new SvgSpriteCatalog(Path.Combine(root, "art"));
+        var art = Path.Combine(root, "art");
+        sprites ??= new SvgSpriteCatalog(art, Path.GetRelativePath(Path.GetDirectoryName(root) ?? root, art).Replace('\\', '/'));
         var catalog = new ContentCatalog(root, new DataServices(components, sprites, audio, controllers));
         catalog.Index();
         return catalog;

@@ -9,13 +9,21 @@ internal static class YamlFile
     public static YamlNode? Parse(string text, FileBuildContext ctx)
     {
         var stream = new YamlStream();
+        var parser = new Parser(new StringReader(text));
         try
         {
-            stream.Load(new StringReader(text));
+            stream.Load(parser);
         }
         catch (YamlException e)
         {
             ctx.Errors.Add(new DataError(ctx.File, "", null, null, "YAML syntax error: " + Clean(e), (int)e.Start.Line, (int)e.Start.Column));
+            return null;
+        }
+        catch (InvalidOperationException)
+        {
+            // Some malformed input trips the scanner itself; the last event read is the best position there is.
+            var at = parser.Current?.End ?? Mark.Empty;
+            ctx.Errors.Add(new DataError(ctx.File, "", null, null, "YAML syntax error: cannot read on from here (an unclosed [ or { is a common cause)", (int)at.Line, (int)at.Column));
             return null;
         }
         if (stream.Documents.Count != 1)

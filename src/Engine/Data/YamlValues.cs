@@ -14,6 +14,8 @@ internal static class YamlValues
     public static string Describe(YamlNode node) => node switch
     {
         YamlScalarNode s => $"'{s.Value}'",
+        YamlSequenceNode seq when seq.Children.All(c => c is YamlScalarNode) && seq.Children.Count <= 8 =>
+            "[" + string.Join(", ", seq.Children.Select(c => ((YamlScalarNode)c).Value)) + "]",
         YamlSequenceNode => "a list",
         YamlMappingNode => "a map",
         _ => "an alias",

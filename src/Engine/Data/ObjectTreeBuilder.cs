@@ -41,7 +41,7 @@ internal sealed class ObjectTreeBuilder
                 $"unknown object key {YamlValues.Describe(k)} (known: {string.Join(", ", s_keys)})");
         }
 
-        var name = ReadText(entries, "name", parentPath);
+        var name = ReadText(entries, "name", Combine(parentPath, "?"));
         SceneObject obj;
         string path;
         var isInstance = entries.TryGetValue("prefab", out var prefabEntry);
@@ -96,7 +96,8 @@ internal sealed class ObjectTreeBuilder
         if (entries.TryGetValue("active", out var active))
         {
             var text = (active.Value as YamlScalarNode)?.Value;
-            if (text is "true" or "false") obj.SetActive(text == "true");
+            if (string.Equals(text, "true", StringComparison.OrdinalIgnoreCase)) obj.SetActive(true);
+            else if (string.Equals(text, "false", StringComparison.OrdinalIgnoreCase)) obj.SetActive(false);
             else _ctx.Error(active.Value, path, null, "active", $"expected true or false, got {YamlValues.Describe(active.Value)}");
         }
         return obj;
@@ -111,11 +112,11 @@ internal sealed class ObjectTreeBuilder
 
     public static string Combine(string parent, string name) => parent.Length == 0 ? name : parent + "/" + name;
 
-    private string? ReadText(Dictionary<string, (YamlNode Key, YamlNode Value)> entries, string key, string path)
+    private string? ReadText(Dictionary<string, (YamlNode Key, YamlNode Value)> entries, string key, string objectPath)
     {
         if (!entries.TryGetValue(key, out var entry)) return null;
         if (entry.Value is YamlScalarNode { Value: { Length: > 0 } text } && !YamlValues.IsNull(entry.Value)) return text;
-        _ctx.Error(entry.Value, Combine(path, "?"), null, key, $"expected text, got {YamlValues.Describe(entry.Value)}");
+        _ctx.Error(entry.Value, objectPath, null, key, $"expected text, got {YamlValues.Describe(entry.Value)}");
         return null;
     }
 

@@ -9,7 +9,10 @@ internal sealed class DataKit
 {
     public DataKit()
     {
-        Registry = new ComponentRegistry().AddAssembly(typeof(Component).Assembly).AddAssembly(typeof(ValueKindsProbe).Assembly);
+        // Only this folder's probes: other tests' components in the same assembly are none of the loader's business here.
+        Registry = new ComponentRegistry().AddAssembly(typeof(Component).Assembly);
+        foreach (var type in typeof(ValueKindsProbe).Assembly.GetTypes())
+            if (type.Namespace == typeof(ValueKindsProbe).Namespace && type.IsSubclassOf(typeof(Component))) Registry.Add(type);
         Sprites = new SvgSpriteCatalog(RepositoryPaths.FixtureArt);
         Services = new DataServices(Registry, Sprites, Audio, Controllers);
         Prefabs = new PrefabLibrary(Services);

@@ -159,7 +159,7 @@ public sealed class PrefabTests
         var kit = new DataKit().WithPrefab("Buddy", """
             name: Buddy
             components:
-              - LifecycleRecorder: { partner: Hat }
+              - DataLoadRecorder: { partner: Hat }
             children:
               - name: Hat
             """);
@@ -177,7 +177,7 @@ public sealed class PrefabTests
         Assert.Same(holder, copy.Parent);
         Assert.True(copy.ActiveInHierarchy);
         Assert.Equal(["Awake Buddy partner=Hat", "Start Buddy"], log.Lines.Select(l => l.Message));
-        Assert.Same(copy.FindChild("Hat"), copy.GetComponent<LifecycleRecorder>()!.partner);
+        Assert.Same(copy.FindChild("Hat"), copy.GetComponent<DataLoadRecorder>()!.partner);
         Assert.Throws<SmileClinic.Engine.Data.SceneDataException>(() => kit.Prefabs.Instantiate(runtime, "Nobody", holder));
     }
 }

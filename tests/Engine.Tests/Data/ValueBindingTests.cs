@@ -81,7 +81,7 @@ public sealed class ValueBindingTests
         Assert.Equal([0.5f, 100f], p.weights);
         Assert.Equal(["a", "b c"], p.words);
         Assert.Equal([later, child, tip], p.waypoints);
-        Assert.Equal([tip.GetComponent<ProbeMarker>(), child.GetComponent<ProbeMarker>()], p.markers);
+        Assert.Equal([tip.GetComponent<ProbeMarker>()!, child.GetComponent<ProbeMarker>()!], p.markers);
         Assert.Equal(2, p.bindings.Count);
         Assert.Equal((later, "Open", "wide"), (p.bindings[0].Target, p.bindings[0].Method, p.bindings[0].Argument));
         Assert.Equal((null, "Close", ""), (p.bindings[1].Target, p.bindings[1].Method, p.bindings[1].Argument));

@@ -3,7 +3,7 @@ using SmileClinic.Engine.Core;
 namespace SmileClinic.Engine.Tests.Data.Probes;
 
 /// <summary>Writes its creation and start into the runtime's log, so a test can read the order back.</summary>
-public sealed class LifecycleRecorder : Behaviour
+public sealed class DataLoadRecorder : Behaviour
 {
     public SceneObject? partner;
 

@@ -37,8 +37,10 @@ public sealed class ComponentRegistry
         Type?[] types;
         try { types = assembly.GetTypes(); }
         catch (ReflectionTypeLoadException e) { types = e.Types; }
+        // Only public components can be named in data files; private helpers of one class
+        // (a test's recording behaviour, say) may share short names without clashing.
         foreach (var type in types)
-            if (type is { IsAbstract: false, ContainsGenericParameters: false } && type.IsSubclassOf(typeof(Component)))
+            if (type is { IsAbstract: false, ContainsGenericParameters: false, IsVisible: true } && type.IsSubclassOf(typeof(Component)))
                 Add(type);
         return this;
     }

@@ -1,0 +1,18 @@
+namespace SmileClinic.Engine.Data;
+
+/// <summary>What the loader needs from the rest of the program to turn names in files into things.</summary>
+public sealed class DataServices
+{
+    public DataServices(ComponentRegistry components, ISpriteCatalog? sprites = null, IAudioClipLookup? audio = null, IAnimatorControllerLookup? controllers = null)
+    {
+        Components = components;
+        Sprites = sprites;
+        Audio = audio;
+        Controllers = controllers;
+    }
+
+    public ComponentRegistry Components { get; }
+    public ISpriteCatalog? Sprites { get; }
+    public IAudioClipLookup? Audio { get; }
+    public IAnimatorControllerLookup? Controllers { get; }
+}

@@ -1,0 +1,132 @@
+using SmileClinic.Engine.Core;
+using YamlDotNet.RepresentationModel;
+
+namespace SmileClinic.Engine.Data;
+
+/// <summary>
+/// The prefabs by name. A prefab file is read the first time something asks for
+/// it and kept as a template: a loose object tree, never part of a scene, that
+/// instances are cloned from. A prefab may contain instances of other prefabs;
+/// one that ends up containing itself is reported as a cycle.
+/// </summary>
+public sealed class PrefabLibrary
+{
+    public const string FileSuffix = ".prefab.yaml";
+
+    private readonly Dictionary<string, Source> _sources = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PrefabLoadResult> _loaded = new(StringComparer.Ordinal);
+    private readonly List<string> _building = new();
+    private readonly List<DataError> _indexErrors = new();
+
+    public PrefabLibrary(DataServices services) => Services = services;
+
+    public DataServices Services { get; }
+    public IReadOnlyCollection<string> Names => _sources.Keys;
+
+    /// <summary>Problems found while indexing (two files with one prefab name).</summary>
+    public IReadOnlyList<DataError> IndexErrors => _indexErrors;
+
+    public bool Contains(string name) => _sources.ContainsKey(name);
+
+    /// <summary>Adds every *.prefab.yaml below a folder; <paramref name="labelRoot"/> shortens file names in errors.</summary>
+    public void AddDirectory(string directory, string? labelRoot = null)
+    {
+        if (!Directory.Exists(directory)) return;
+        foreach (var path in Directory.EnumerateFiles(directory, "*" + FileSuffix, SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            AddFile(path, labelRoot is null ? path : Path.GetRelativePath(labelRoot, path).Replace('\\', '/'));
+    }
+
+    public void AddFile(string path, string? label = null)
+    {
+        var fileName = Path.GetFileName(path);
+        var name = fileName.EndsWith(FileSuffix, StringComparison.Ordinal) ? fileName[..^FileSuffix.Length] : Path.GetFileNameWithoutExtension(fileName);
+        Add(name, new Source(label ?? path, () => File.ReadAllText(path)));
+    }
+
+    /// <summary>A prefab held in memory (tests, tools).</summary>
+    public void AddText(string name, string yaml, string? label = null) => Add(name, new Source(label ?? name + FileSuffix, () => yaml));
+
+    private void Add(string name, Source source)
+    {
+        if (_sources.TryGetValue(name, out var existing))
+        {
+            _indexErrors.Add(new DataError(source.Label, "", null, null, $"prefab name '{name}' is already used by {existing.Label}"));
+            return;
+        }
+        _sources.Add(name, source);
+        _loaded.Remove(name);
+    }
+
+    /// <summary>Forgets loaded templates so the files are read again on next use.</summary>
+    public void ClearCache() => _loaded.Clear();
+
+    public PrefabLoadResult Load(string name)
+    {
+        if (_loaded.TryGetValue(name, out var cached)) return cached;
+        if (!_sources.TryGetValue(name, out var source))
+            return new PrefabLoadResult(name, name + FileSuffix, null, [new DataError(name + FileSuffix, "", null, null, $"missing prefab '{name}'")]);
+
+        _building.Add(name);
+        var ctx = new FileBuildContext(source.Label, Services, this, isPrefab: true);
+        SceneObject? template = null;
+        try
+        {
+            string? text = null;
+            try { text = source.Read(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                ctx.Error(null, "", null, null, $"could not be read: {e.Message}");
+            }
+            if (text is not null && YamlFile.Parse(text, ctx) is { } rootNode)
+            {
+                template = new ObjectTreeBuilder(ctx).Build(rootNode, "", defaultName: name);
+                if (template is not null)
+                {
+                    ctx.Roots.Add(template);
+                    ReferenceResolver.Resolve(ctx);
+                }
+            }
+        }
+        finally
+        {
+            _building.RemoveAt(_building.Count - 1);
+        }
+        var result = new PrefabLoadResult(name, source.Label, ctx.Errors.Count == 0 ? template : null, ctx.Errors.ToArray());
+        _loaded[name] = result;
+        return result;
+    }
+
+    public SceneObject? GetTemplate(string name) => Load(name).Template;
+
+    /// <summary>A new live copy of the prefab under <paramref name="parent"/> (or at the active scene's root).</summary>
+    public SceneObject Instantiate(Runtime runtime, string name, SceneObject? parent = null)
+    {
+        var result = Load(name);
+        if (result.Template is null) throw new SceneDataException(result.File, result.Errors);
+        return runtime.Instantiate(result.Template, parent);
+    }
+
+    /// <summary>The template an instance in another file is cloned from; problems are reported in that file.</summary>
+    internal SceneObject? TemplateFor(string name, FileBuildContext requester, YamlNode node, string objectPath)
+    {
+        if (!_sources.ContainsKey(name))
+        {
+            requester.Error(node, objectPath, null, "prefab", $"missing prefab '{name}'");
+            return null;
+        }
+        var cycleStart = _building.IndexOf(name);
+        if (cycleStart >= 0)
+        {
+            var chain = string.Join(" -> ", _building.Skip(cycleStart).Append(name));
+            requester.Error(node, objectPath, null, "prefab", $"prefab cycle: {chain}");
+            return null;
+        }
+        var result = Load(name);
+        if (result.Template is not null) return result.Template;
+        requester.Error(node, objectPath, null, "prefab", $"prefab '{name}' has errors ({result.File})");
+        requester.IncludePrefabErrors(name, result.Errors);
+        return null;
+    }
+
+    private sealed record Source(string Label, Func<string> Read);
+}

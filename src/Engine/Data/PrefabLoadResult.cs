@@ -1,0 +1,9 @@
+using SmileClinic.Engine.Core;
+
+namespace SmileClinic.Engine.Data;
+
+/// <summary>A prefab file read into a template (a loose object tree that never goes live), or its errors.</summary>
+public sealed record PrefabLoadResult(string Name, string File, SceneObject? Template, IReadOnlyList<DataError> Errors)
+{
+    public bool Succeeded => Template is not null && Errors.Count == 0;
+}

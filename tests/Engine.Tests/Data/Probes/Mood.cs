@@ -1,0 +1,3 @@
+namespace SmileClinic.Engine.Tests.Data.Probes;
+
+public enum Mood { Calm, Nervous, Happy }

@@ -33,7 +33,8 @@ public static class UiFixtures
             fill(s, canvas);
         });
         rt.SceneManager.LoadScene("T");
-        rt.Frame(0);
+        rt.Frame(0); // the scene goes live at the end of this frame
+        rt.Frame(0); // starts and a first LateUpdate (layouts) have run
         return rt;
     }
 

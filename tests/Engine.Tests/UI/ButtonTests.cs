@@ -52,15 +52,13 @@ public class ButtonTests
     [InlineData("Inner", "OpenDoor", null, "inner", "OpenDoor")]               // no root of that name: a descendant
     public void Click_bindings_reach_their_targets(string target, string method, string? argument, string who, string call)
     {
-        var (rt, button, manager, inner, log) = Scene(b => b.OnClick.Add(new ButtonBinding(target, method, argument)));
+        var (rt, _, manager, inner, _) = Scene(b => b.OnClick.Add(new ButtonBinding(target, method, argument)));
         UiFixtures.Tap(rt, UiFixtures.Screen(rt, 0, 0));
         var receiver = who == "manager" ? manager : inner;
         var other = who == "manager" ? inner : manager;
         Assert.Equal(new[] { call }, receiver.Calls);
         Assert.Empty(other.Calls);
         Assert.Equal(0, rt.Log.ErrorCount);
-        _ = button;
-        _ = log;
     }
 
     [Theory]

@@ -9,5 +9,8 @@ public sealed class PlatformServices
     public ISettingsStore Settings { get; set; } = new MemorySettingsStore();
     public Audio.IAudioDevice Audio { get; set; } = new Audio.SilentAudioDevice();
 
+    /// <summary>Where audio sources find their clips by name; empty until the game's sounds are loaded.</summary>
+    public Audio.IClipLibrary Clips { get; set; } = new Audio.EmptyClipLibrary();
+
     public static PlatformServices CreateDefault() => new();
 }

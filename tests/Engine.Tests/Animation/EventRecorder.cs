@@ -6,7 +6,7 @@ namespace SmileClinic.Engine.Tests.Animation;
 public sealed class EventRecorder : Behaviour
 {
     public readonly List<string> Calls = new();
-    public string? ThrowOn;
+    public int Total;
 
     public void A() => Calls.Add("A");
     public void B() => Calls.Add("B");
@@ -15,6 +15,7 @@ public sealed class EventRecorder : Behaviour
     public void OnMenuOpened() => Calls.Add("Opened");
     public void OnMenuClosed() => Calls.Add("Closed");
     public void OnItemDone(int n) => Calls.Add($"Done {n}");
+    public void Count(int n) => Total += n;
     public void Take(object value) => Calls.Add($"{value.GetType().Name} {value}");
 
     public void Boom()

@@ -24,6 +24,7 @@ public sealed class Animator : Behaviour
     [RuntimeState] private double _time;
     [RuntimeState] private bool _includeStart;
     [RuntimeState] private int _generation;
+    [RuntimeState] private bool _targetsPending;
 
     // Registration with the animation system (see AnimationSystem).
     [RuntimeState] internal bool SystemLive;
@@ -128,7 +129,15 @@ public sealed class Animator : Behaviour
         _time = startTime;
         _includeStart = true;
         _generation++;
-        _bound!.States[index].Enter(this);
+        // Targets are looked up at the state's first advance, not here: an animator added
+        // from code is enabled before the children its curves name have been created.
+        _targetsPending = true;
+    }
+
+    private void ResolveTargets(BoundState state)
+    {
+        _targetsPending = false;
+        state.Enter(this);
     }
 
     internal void Advance(float deltaTime)
@@ -136,6 +145,7 @@ public sealed class Animator : Behaviour
         var bound = _bound;
         if (bound is null || _state < 0) return;
         var state = bound.States[_state];
+        if (_targetsPending) ResolveTargets(state);
         var step = (double)deltaTime * Speed * state.Speed;
         if (step < 0 || double.IsNaN(step)) step = 0;
         var from = _time;
@@ -145,7 +155,7 @@ public sealed class Animator : Behaviour
 
         ApplyPose(state, to);
         FireEvents(state, from, to, generation);
-        if (generation == _generation && _bound == bound) CheckTransitions(bound);
+        if (generation == _generation && _bound == bound && IsActiveAndEnabled) CheckTransitions(bound);
     }
 
     private static void ApplyPose(BoundState state, double time)
@@ -217,6 +227,7 @@ public sealed class Animator : Behaviour
             if (t.From >= 0 ? t.From != _state : t.To == _state) continue;
             if (!t.Holds(_parameters, normalized)) continue;
             EnterState(t.To, 0f);
+            ResolveTargets(bound.States[t.To]);
             ApplyPose(bound.States[t.To], 0);
             return;
         }

@@ -208,4 +208,18 @@ public class AnimatorTests
         Assert.Equal(0.125f, copied.NormalizedTime, 4);
         Assert.Equal(0.875f, animator.NormalizedTime, 4);
     }
+
+    [Fact]
+    public void An_animator_added_from_code_finds_children_created_after_it()
+    {
+        var (rt, _) = SceneRig.Run(s => s.CreateObject("Root"));
+        var obj = rt.Find("Root")!;
+        var animator = obj.AddComponent<Animator>(); // enabled at once: the scene is live
+        animator.Controller = new AnimatorController("Late").AddState("S", new AnimationClip("Slide", 1f)
+            .AddCurve(new AnimationCurve("Child", AnimatedProperty.PositionX, new[] { new Keyframe(0, 0), new Keyframe(1, 10) })));
+        var child = new SceneObject("Child");
+        child.SetParent(obj);
+        rt.Frames(4, Step);
+        Assert.Equal(5f, child.LocalPosition.X, 3);
+    }
 }

@@ -2,12 +2,67 @@ using SmileClinic.Engine.Core;
 
 namespace SmileClinic.Engine.Animation;
 
-/// <summary>Advances every active animation controller once per frame.</summary>
+/// <summary>
+/// Advances every enabled animator once per frame, after Update and timed sequences and
+/// before LateUpdate. Animators register in OnEnable and leave in OnDisable; leaving only
+/// marks the entry, which is swept after the pass, so events may enable, disable and
+/// destroy animators while the pass runs. Animators enabled during the pass start next frame.
+/// </summary>
 public sealed class AnimationSystem
 {
     private readonly Runtime _runtime;
+    private readonly List<Animator> _animators = new();
+    private bool _needsSweep;
 
     internal AnimationSystem(Runtime runtime) => _runtime = runtime;
 
-    internal void Advance(float deltaTime) { }
+    public int ActiveCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var a in _animators) if (a.SystemLive) n++;
+            return n;
+        }
+    }
+
+    internal void Register(Animator animator)
+    {
+        animator.SystemLive = true;
+        if (animator.SystemListed) return;
+        animator.SystemListed = true;
+        _animators.Add(animator);
+    }
+
+    internal void Unregister(Animator animator)
+    {
+        animator.SystemLive = false;
+        _needsSweep = true;
+    }
+
+    internal void Advance(float deltaTime)
+    {
+        var count = _animators.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var a = _animators[i];
+            if (!a.SystemLive) continue;
+            try { a.Advance(deltaTime); }
+            catch (Exception e) { _runtime.Faults.Report(a, nameof(Advance), e); }
+        }
+        if (_needsSweep) Sweep();
+    }
+
+    private void Sweep()
+    {
+        _needsSweep = false;
+        var write = 0;
+        for (var read = 0; read < _animators.Count; read++)
+        {
+            var a = _animators[read];
+            if (a.SystemLive) _animators[write++] = a;
+            else a.SystemListed = false;
+        }
+        if (write < _animators.Count) _animators.RemoveRange(write, _animators.Count - write);
+    }
 }

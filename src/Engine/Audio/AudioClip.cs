@@ -4,7 +4,7 @@ namespace SmileClinic.Engine.Audio;
 /// A sound held in memory as mono float samples. Clips are synthesised at load
 /// time, so the engine always knows a clip's exact length, even with no sound card.
 /// </summary>
-public sealed class AudioClip
+public sealed class AudioClip : Core.IAsset
 {
     public AudioClip(string name, int sampleRate, float[] samples)
     {

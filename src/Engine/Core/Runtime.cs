@@ -131,6 +131,11 @@ public sealed class Runtime
         EndFrame();
     }
 
+    private readonly DrawListBuilder _drawListBuilder = new();
+
+    /// <summary>Fills <paramref name="list"/> with this frame's picture, in draw order (between Tick and EndFrame).</summary>
+    public void BuildDrawList(DrawList list) => _drawListBuilder.Build(this, list);
+
     public void Destroy(EngineObject? target)
     {
         if (target is null || target.IsDestroyed) return;

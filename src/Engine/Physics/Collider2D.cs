@@ -1,5 +1,6 @@
 using System.Numerics;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Input;
 using SmileClinic.Engine.Rendering;
 
 namespace SmileClinic.Engine.Physics;
@@ -9,7 +10,7 @@ namespace SmileClinic.Engine.Physics;
 /// enabled and its object is active; the shape is evaluated in world space with the
 /// object's full transform, so a rotated or stretched parent moves and bends it.
 /// </summary>
-public abstract class Collider2D : Behaviour
+public abstract class Collider2D : Behaviour, IPointerHitArea
 {
     /// <summary>Centre of the shape in the object's local units.</summary>
     public Vector2 Offset;
@@ -25,6 +26,10 @@ public abstract class Collider2D : Behaviour
     [RuntimeState] internal int Epoch;
 
     internal bool IsRegistered => RegisteredWith is not null;
+
+    // Trigger areas are also what the player touches on the patient and the tools.
+    bool IPointerHitArea.IsHitEnabled => IsActiveAndEnabled;
+    bool IPointerHitArea.ContainsWorldPoint(Vector2 world) => OverlapPoint(world);
 
     // Sealed so that registration cannot be skipped by an override that forgets base.
     protected internal sealed override void OnEnable() => Runtime?.Physics.Register(this);

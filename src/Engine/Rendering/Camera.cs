@@ -16,14 +16,21 @@ public sealed class Camera : Behaviour
     public float ViewHeight => OrthographicSize * 2f;
     public float ViewWidth => ViewHeight * ScreenInfo.CanvasAspect;
 
+    // Walked every frame by the draw list builder, so indexed loops: no enumerator boxing.
     internal static Camera? FindMain(Runtime runtime)
     {
-        foreach (var scene in runtime.LoadedScenes())
-            foreach (var root in scene.Roots)
-            {
-                var cam = Find(root);
-                if (cam is not null) return cam;
-            }
+        var active = runtime.SceneManager.ActiveScene;
+        return (active is null ? null : FindIn(active)) ?? FindIn(runtime.SceneManager.Persistent);
+    }
+
+    private static Camera? FindIn(Scenes.Scene scene)
+    {
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            var cam = Find(roots[i]);
+            if (cam is not null) return cam;
+        }
         return null;
     }
 
@@ -31,9 +38,9 @@ public sealed class Camera : Behaviour
     {
         if (o.IsDestroyed || !o.ActiveInHierarchy) return null;
         if (o.Tag == "MainCamera" && o.GetComponent<Camera>() is { Enabled: true } c) return c;
-        foreach (var child in o.Children)
+        for (var i = 0; i < o.ChildCount; i++)
         {
-            var found = Find(child);
+            var found = Find(o.GetChild(i));
             if (found is not null) return found;
         }
         return null;

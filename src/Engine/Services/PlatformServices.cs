@@ -18,5 +18,8 @@ public sealed class PlatformServices
     public IKeepAwake KeepAwake { get; set; } = new MemoryKeepAwake();
     public IResourceProvider Resources { get; set; } = new MemoryResourceProvider();
 
+    /// <summary>Where audio sources find their clips by name; empty until the game's sounds are loaded.</summary>
+    public Audio.IClipLibrary Clips { get; set; } = new Audio.EmptyClipLibrary();
+
     public static PlatformServices CreateDefault() => new();
 }

@@ -1,0 +1,30 @@
+namespace SmileClinic.Engine.Animation;
+
+/// <summary>
+/// Reads one "*.controller.yaml" file (format: content/animations/README.md) into a
+/// controller with its clips. Every problem is an <see cref="AnimationFormatException"/>
+/// naming the file, the state or clip, the key and the reason.
+/// </summary>
+public static class AnimatorControllerLoader
+{
+    public const string Extension = ".controller.yaml";
+
+    public static AnimatorController LoadFile(string path)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (IOException e) { throw new AnimationFormatException(path, "file", e.Message, 0); }
+        catch (UnauthorizedAccessException e) { throw new AnimationFormatException(path, "file", e.Message, 0); }
+        return Load(text, path);
+    }
+
+    /// <summary>Parses file text; <paramref name="fileName"/> is used in errors and, without a "name:" key, as the controller's name.</summary>
+    public static AnimatorController Load(string yaml, string fileName) =>
+        new ControllerFileParser(fileName).Parse(yaml, NameFromFile(fileName));
+
+    public static string NameFromFile(string path)
+    {
+        var name = Path.GetFileName(path);
+        return name.EndsWith(Extension, StringComparison.OrdinalIgnoreCase) ? name[..^Extension.Length] : Path.GetFileNameWithoutExtension(name);
+    }
+}

@@ -30,7 +30,7 @@ public sealed class LevelFixture
     private readonly List<ToolSpec> _tools;
     private readonly int _targetCount;
 
-    public LevelFixture(string? levelsXml, IReadOnlyList<ToolSpec> tools, int targetCount = 3, int patient = 0, Action<Scene, LevelFixture>? extra = null)
+    public LevelFixture(string? levelsXml, IReadOnlyList<ToolSpec> tools, int targetCount = 3, int patient = 0, Action<Scene, LevelFixture>? extra = null, bool openRow = true)
     {
         _tools = tools.ToList();
         _targetCount = targetCount;
@@ -47,6 +47,20 @@ public sealed class LevelFixture
             extra?.Invoke(scene, this);
         });
         Host.LoadScene("Level");
+        if (openRow) OpenRow();
+    }
+
+    /// <summary>What the opening sequence leaves behind for the tools: the row shown and taking presses.</summary>
+    public void OpenRow()
+    {
+        var row = Level.itemsHolderAnimator!.SceneObject;
+        row.SetActive(true);
+        if (row.GetComponent<CanvasGroup>() is { } group)
+        {
+            group.Alpha = 1f;
+            group.Interactable = true;
+            group.BlocksRaycasts = true;
+        }
     }
 
     public HeadlessHost Host { get; }

@@ -107,7 +107,13 @@ internal sealed class DesktopApp
         }
         var runner = new ScriptRunner(host);
         var answers = _answers ?? Console.Out;
-        // Let the first scene go live before the first command looks at it.
+        // The first command sees the first scene live and started: it loads at the end
+        // of a frame, and its Start calls run in the frame after.
+        do
+        {
+            if (!host.StepFrame()) return 1;
+        }
+        while (_setup.Runtime.SceneManager.IsLoading);
         if (!host.StepFrame()) return 1;
         while (true)
         {

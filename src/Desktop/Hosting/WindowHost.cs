@@ -43,6 +43,10 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         Raylib.InitWindow(size?.Width ?? 405, size?.Height ?? 720, "Smile Clinic");
         Raylib.SetExitKey(KeyboardKey.Null);
         IsOpen = true;
+        _input.Attach();
+        _setup.Log.Info(_input.SeesEveryEdge
+            ? "Mouse buttons read from X input events: taps shorter than a frame are kept"
+            : "Mouse buttons read once a frame (no X input events here)");
         var monitor = Raylib.GetCurrentMonitor();
         var dpi = Raylib.GetWindowScaleDPI();
         _setup.Runtime.Screen.Dpi = 96f * dpi.Y;
@@ -141,6 +145,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         _renderer = null;
         _audio?.Dispose();
         _audio = null;
+        _input.Dispose();
         if (IsOpen) Raylib.CloseWindow();
         IsOpen = false;
     }

@@ -35,4 +35,23 @@ internal sealed class TapRecovery
         }
         if (!_down && isDown) { output.Add(InputEvent.Down(position)); _down = true; }
     }
+
+    /// <summary>
+    /// The same from the button's own edges (true for a press), in order, when the
+    /// platform reports each one. A press counts only over the window; a release ends
+    /// whatever press is held, wherever the pointer went.
+    /// </summary>
+    public void FrameFromEdges(IReadOnlyList<bool> edges, bool overWindow, Vector2 position, ICollection<InputEvent> output)
+    {
+        if (position != _last)
+        {
+            if (!float.IsNaN(_last.X)) output.Add(InputEvent.Move(position));
+            _last = position;
+        }
+        foreach (var press in edges)
+        {
+            if (press && !_down && overWindow) { output.Add(InputEvent.Down(position)); _down = true; }
+            else if (!press && _down) { output.Add(InputEvent.Up(position)); _down = false; }
+        }
+    }
 }

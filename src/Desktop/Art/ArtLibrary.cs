@@ -24,6 +24,7 @@ internal sealed class ArtLibrary : IDisposable
     private readonly List<AtlasPage> _pages = new();
     private AtlasRegion _placeholder;
     private bool _uploadNeeded;
+    private readonly List<Task> _saves = new();
 
     public ArtLibrary(string? artRoot, Log log, string? cacheDirectory = null)
     {
@@ -94,20 +95,28 @@ internal sealed class ArtLibrary : IDisposable
         _pages.Add(new AtlasPage());
         _placeholder = Place(Placeholder());
 
-        var pictures = new List<(ArtEntry Entry, SKBitmap Bitmap)>();
-        foreach (var entry in _entries)
+        // Parsing and rasterising are independent per file, so they run on all cores;
+        // packing stays on this thread. Cache files are written in the background.
+        var work = _entries.Where(e => e.File is not null && !e.Broken).ToArray();
+        var results = new (SKBitmap? Bitmap, string? SaveStamp, double ParseMs, double RasterMs, bool Cached)[work.Length];
+        Parallel.For(0, work.Length, i => results[i] = LoadOrRasterize(work[i], scale));
+        var pictures = new List<(ArtEntry Entry, SKBitmap Bitmap, string? SaveStamp)>();
+        for (var i = 0; i < work.Length; i++)
         {
-            if (entry.File is null || entry.Broken) continue;
-            var bitmap = LoadOrRasterize(entry, scale, ref parseMs, ref rasterMs, ref fromCache);
-            if (bitmap is null) { broken++; continue; }
-            pictures.Add((entry, bitmap));
+            var r = results[i];
+            parseMs += r.ParseMs;
+            rasterMs += r.RasterMs;
+            if (r.Cached) fromCache++;
+            if (r.Bitmap is null) { broken++; continue; }
+            pictures.Add((work[i], r.Bitmap, r.SaveStamp));
         }
         // Tallest first keeps the shelves full.
         pictures.Sort((a, b) => b.Bitmap.Height.CompareTo(a.Bitmap.Height));
-        foreach (var (entry, bitmap) in pictures)
+        foreach (var (entry, bitmap, saveStamp) in pictures)
         {
             entry.Region = Place(bitmap);
-            bitmap.Dispose();
+            if (_cache is not null && saveStamp is not null) SaveLater(entry.Name, scale, saveStamp, bitmap);
+            else bitmap.Dispose();
         }
         foreach (var entry in _entries)
             if (entry.Broken) entry.Region = _placeholder;
@@ -116,37 +125,33 @@ internal sealed class ArtLibrary : IDisposable
         _uploadNeeded = true;
         LastBuild = new RasterStats(pictures.Count, fromCache, broken, _pages.Count, parseMs, rasterMs, total.Elapsed.TotalMilliseconds, scale);
         _log.Info(FormattableString.Invariant(
-            $"Art rasterised at {scale:0.###} px/unit: {pictures.Count} pictures ({fromCache} from cache, {broken} broken) on {_pages.Count} page(s) in {LastBuild.TotalMs:0} ms (parse {parseMs:0} ms, raster {rasterMs:0} ms)"));
+            $"Art rasterised at {scale:0.###} px/unit: {pictures.Count} pictures ({fromCache} from cache, {broken} broken) on {_pages.Count} page(s) in {LastBuild.TotalMs:0} ms (thread time: parse {parseMs:0} ms, raster {rasterMs:0} ms)"));
     }
 
-    private SKBitmap? LoadOrRasterize(ArtEntry entry, float scale, ref double parseMs, ref double rasterMs, ref int fromCache)
+    private (SKBitmap? Bitmap, string? SaveStamp, double ParseMs, double RasterMs, bool Cached) LoadOrRasterize(ArtEntry entry, float scale)
     {
         var file = entry.File!;
-        string? stamp = null;
+        double parseMs = 0, rasterMs = 0;
         try
         {
+            string? stamp = null;
             if (_cache is not null)
             {
                 stamp = RasterCache.StampOf(file);
                 var cached = _cache.TryLoad(entry.Name, scale, stamp);
-                if (cached is not null) { fromCache++; return cached; }
+                if (cached is not null) return (cached, null, 0, 0, true);
             }
             var watch = Stopwatch.StartNew();
             entry.Svg ??= SvgRasterizer.Parse(File.ReadAllText(file));
-            parseMs += watch.Elapsed.TotalMilliseconds;
+            parseMs = watch.Elapsed.TotalMilliseconds;
             watch.Restart();
             var bounds = entry.Svg.Picture!.CullRect;
             var s = Math.Min(scale, MaxSide / Math.Max(bounds.Width, bounds.Height));
             var w = Math.Max(1, (int)MathF.Ceiling(bounds.Width * s));
             var h = Math.Max(1, (int)MathF.Ceiling(bounds.Height * s));
             var bitmap = SvgRasterizer.Rasterize(entry.Svg.Picture, w, h);
-            rasterMs += watch.Elapsed.TotalMilliseconds;
-            if (_cache is not null && stamp is not null)
-            {
-                try { _cache.Save(entry.Name, scale, stamp, bitmap); }
-                catch (IOException e) { _log.Warning($"Art cache could not be written for '{entry.Name}': {e.Message}"); }
-            }
-            return bitmap;
+            rasterMs = watch.Elapsed.TotalMilliseconds;
+            return (bitmap, stamp, parseMs, rasterMs, false);
         }
         catch (Exception e)
         {
@@ -154,8 +159,25 @@ internal sealed class ArtLibrary : IDisposable
             entry.Svg?.Dispose();
             entry.Svg = null;
             _log.Error($"Art '{entry.Name}' could not be read from {file}: {e.Message}; drawing a placeholder");
-            return null;
+            return (null, null, parseMs, rasterMs, false);
         }
+    }
+
+    private void SaveLater(string name, float scale, string stamp, SKBitmap bitmap)
+    {
+        _saves.Add(Task.Run(() =>
+        {
+            try { _cache!.Save(name, scale, stamp, bitmap); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _log.Warning($"Art cache could not be written for '{name}': {e.Message}"); }
+            finally { bitmap.Dispose(); }
+        }));
+    }
+
+    /// <summary>Waits for cache files still being written (at exit, and in tests).</summary>
+    public void FinishCacheWrites()
+    {
+        Task.WaitAll(_saves.ToArray());
+        _saves.Clear();
     }
 
     private AtlasRegion Place(SKBitmap bitmap)
@@ -187,6 +209,7 @@ internal sealed class ArtLibrary : IDisposable
 
     public void Dispose()
     {
+        FinishCacheWrites();
         foreach (var page in _pages) page.Dispose();
         _pages.Clear();
         foreach (var entry in _entries) entry.Svg?.Dispose();

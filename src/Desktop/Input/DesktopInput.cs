@@ -10,6 +10,7 @@ namespace SmileClinic.Desktop.Input;
 /// </summary>
 internal sealed class DesktopInput : IDisposable
 {
+    // SMILE_CLINIC_TRACE_INPUT=1 prints what the mouse did each frame, for chasing lost taps.
     private static readonly bool s_trace = Environment.GetEnvironmentVariable("SMILE_CLINIC_TRACE_INPUT") == "1";
     private readonly TapRecovery _taps = new();
     private readonly List<InputEvent> _events = new();

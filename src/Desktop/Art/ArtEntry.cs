@@ -17,4 +17,5 @@ internal sealed class ArtEntry
     /// <summary>Set once the file was found missing or unreadable (logged once), then drawn as the placeholder.</summary>
     public bool Broken { get; set; }
     public AtlasRegion Region { get; set; }
+    public string? Error { get; set; }
 }

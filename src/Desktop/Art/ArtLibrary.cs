@@ -107,7 +107,12 @@ internal sealed class ArtLibrary : IDisposable
             parseMs += r.ParseMs;
             rasterMs += r.RasterMs;
             if (r.Cached) fromCache++;
-            if (r.Bitmap is null) { broken++; continue; }
+            if (r.Bitmap is null)
+            {
+                broken++;
+                if (work[i].Error is { } error) _log.Error(error);
+                continue;
+            }
             pictures.Add((work[i], r.Bitmap, r.SaveStamp));
         }
         // Tallest first keeps the shelves full.
@@ -158,7 +163,8 @@ internal sealed class ArtLibrary : IDisposable
             entry.Broken = true;
             entry.Svg?.Dispose();
             entry.Svg = null;
-            _log.Error($"Art '{entry.Name}' could not be read from {file}: {e.Message}; drawing a placeholder");
+            // Logged by the caller: this runs on worker threads.
+            entry.Error = $"Art '{entry.Name}' could not be read from {file}: {e.Message}; drawing a placeholder";
             return (null, null, parseMs, rasterMs, false);
         }
     }

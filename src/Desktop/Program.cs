@@ -5,10 +5,11 @@ using SmileClinic.Desktop.Scripting;
 using SmileClinic.Desktop.Services;
 using SmileClinic.Desktop.Text;
 using SmileClinic.Engine.Core;
-using SmileClinic.Engine.Input;
 using SmileClinic.Engine.Rendering;
 using SmileClinic.Engine.Scenes;
+using SmileClinic.Engine.Hosting;
 using SmileClinic.Engine.Services;
+using SmileClinic.Game;
 
 namespace SmileClinic.Desktop;
 
@@ -41,14 +42,18 @@ internal static class Program
         var log = runtime.Log;
         log.AddSink(new ConsoleLogSink(answers is not null ? Console.Error : Console.Out));
         using var logFile = OpenLogFile(paths, log);
-        log.Info($"Smile Clinic on {new DesktopDeviceInfo().Description}, {new DesktopDeviceInfo().MemoryMegabytes} MB; data in {paths.DataDirectory}");
 
-        services.Settings = WireSettings(paths.DataDirectory, log);
+        services.Settings = new JsonFileSettingsStore(paths.DataDirectory, log);
         var quit = new DesktopQuit();
-        var input = new InputRouter { EngineSink = WireEngineInput(runtime) };
-        var setup = new GameSetup { Runtime = runtime, Log = log, Input = input, FillDrawList = WireDrawList(), Quit = quit };
+        var device = new DesktopDeviceInfo();
+        services.Application = quit;
+        services.Device = device;
+        services.Links = new DesktopLinkOpener(log);
+        var input = new InputRouter { EngineSink = runtime.Input.Enqueue };
+        var setup = new GameSetup { Runtime = runtime, Log = log, Input = input, FillDrawList = static (rt, list) => rt.BuildDrawList(list), Quit = quit };
 
-        var start = RegisterScenes(runtime, input, options, log);
+        log.Info($"Smile Clinic on {device.Description}, {device.MemoryMegabytes} MB; data in {paths.DataDirectory}");
+        var start = RegisterScenes(runtime, options, log);
         if (start is null && (options.Scene ?? options.Fixture) is { } unknown)
         {
             log.Error($"Unknown scene '{unknown}'");
@@ -58,37 +63,27 @@ internal static class Program
         return app.Run(start);
     }
 
-    private static LogFileSink? OpenLogFile(DesktopPaths paths, Log log)
+    private static FileLogSink? OpenLogFile(DesktopPaths paths, Log log)
     {
-        try
-        {
-            var sink = new LogFileSink(paths.LogFile);
-            log.AddSink(sink);
-            return sink;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"Log file {paths.LogFile} could not be opened: {e.Message}");
-            return null;
-        }
+        var directory = Path.GetDirectoryName(paths.LogFile);
+        if (string.IsNullOrEmpty(directory)) return null;
+        var sink = new FileLogSink(directory, Path.GetFileName(paths.LogFile));
+        log.AddSink(sink);
+        return sink;
     }
 
-    /// <summary>The settings store; the JSON file store in the data directory replaces this when merged.</summary>
-    private static ISettingsStore WireSettings(string dataDirectory, Log log) => new MemorySettingsStore();
-
-    /// <summary>Where the frame's input enters the engine; the engine's input queue replaces this when merged.</summary>
-    private static Action<InputEvent>? WireEngineInput(Runtime runtime) => null;
-
-    /// <summary>How a frame's draw list is filled; the engine's draw-list builder replaces this when merged.</summary>
-    private static Action<Runtime, DrawList> WireDrawList() => FixtureDrawSource.Fill;
-
-    /// <summary>Puts the scenes in the build list and returns the one to start in.</summary>
-    private static string? RegisterScenes(Runtime runtime, InputRouter input, DesktopOptions options, Log log)
+    /// <summary>
+    /// Puts the game's scenes in the build list (start-up scene at index 0), then the code-built
+    /// fixture scenes of the tests, and returns the scene to start in.
+    /// </summary>
+    private static string? RegisterScenes(Runtime runtime, DesktopOptions options, Log log)
     {
         var manager = runtime.SceneManager;
-        // The game's scene files are registered here once they exist (scene file loader).
+        var contentRoot = GameContent.FindContentRoot();
+        if (contentRoot is null) log.Error($"No content folder next to {AppContext.BaseDirectory}: the game has nothing to show");
+        else GameContent.Load(runtime, contentRoot, new[] { GameScenes.ComponentAssembly }, GameScenes.BuildOrder);
         foreach (var name in FixtureScenes.Names)
-            manager.AddToBuild("fixture:" + name, FixtureScenes.Get(name, input)!);
+            manager.AddToBuild("fixture:" + name, FixtureScenes.Get(name)!);
         if (options.Fixture is { } fixture) return manager.IndexOf("fixture:" + fixture) >= 0 ? "fixture:" + fixture : null;
         if (options.Scene is { } scene) return manager.IndexOf(scene) >= 0 ? scene : null;
         return manager.BuildCount > 0 ? manager.NameOf(0) : null;

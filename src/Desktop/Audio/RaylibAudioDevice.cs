@@ -99,7 +99,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         if (_clips.TryGetValue(clip, out var sound)) return sound;
         try
         {
-            var wave = Raylib.LoadWaveFromMemory(".wav", WavBytes.Encode(clip));
+            var wave = Raylib.LoadWaveFromMemory(".wav", SmileClinic.Engine.Audio.Synthesis.WavEncoder.Encode(clip));
             sound = Raylib.LoadSoundFromWave(wave);
             Raylib.UnloadWave(wave);
             _clips[clip] = sound;

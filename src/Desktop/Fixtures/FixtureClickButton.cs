@@ -1,59 +1,36 @@
-using System.Numerics;
-using SmileClinic.Desktop.Hosting;
 using SmileClinic.Engine.Core;
-using SmileClinic.Engine.Input;
 using SmileClinic.Engine.Mathematics;
+using SmileClinic.Engine.UI;
 
 namespace SmileClinic.Desktop.Fixtures;
 
 /// <summary>
-/// A test button that takes the next colour each time it is clicked (pressed and
-/// released inside it). It reads the frame's raw input itself, so the window tests
-/// check the desktop's input path without depending on the engine's routing.
+/// A test button that takes the next colour each time it is clicked. It listens to the
+/// engine's Button on the same object, so the window tests check the whole path:
+/// mouse, desktop input, engine routing, the button, and the picture drawn.
 /// </summary>
 internal sealed class FixtureClickButton : Behaviour
 {
     public int clicks;
     public Color[] colors = { new(0.9f, 0.2f, 0.2f), new(0.2f, 0.75f, 0.3f), new(0.2f, 0.4f, 0.9f) };
-    public FixtureRect? label;
+    public Engine.UI.Text? label;
 
-    [RuntimeState] private bool _pressed;
-
-    internal InputRouter? Input { get; set; }
+    protected override void Awake()
+    {
+        if (GetComponent<Button>() is { } button) button.Clicked += OnClicked;
+    }
 
     protected override void Start() => Paint();
 
-    protected override void Update()
+    private void OnClicked()
     {
-        if (Input is null) return;
-        foreach (var e in Input.Frame)
-        {
-            if (e.Kind == InputEventKind.PointerDown) _pressed = Contains(e.Position);
-            else if (e.Kind == InputEventKind.PointerUp)
-            {
-                if (_pressed && Contains(e.Position))
-                {
-                    clicks++;
-                    Paint();
-                }
-                _pressed = false;
-            }
-        }
+        clicks++;
+        Paint();
     }
 
     private void Paint()
     {
-        if (GetComponent<FixtureRect>() is { } rect) rect.color = colors[clicks % colors.Length];
-        if (label is not null) label.text = $"Clicks: {clicks}";
-    }
-
-    private bool Contains(Vector2 screen)
-    {
-        var camera = Runtime?.MainCamera;
-        var rect = GetComponent<FixtureRect>();
-        if (camera is null || rect is null) return false;
-        var world = camera.ScreenToWorldPoint(new Vector3(screen, SceneObject.Position.Z - camera.SceneObject.Position.Z));
-        var local = SceneObject.InverseTransformPoint(world);
-        return MathF.Abs(local.X) <= rect.size.X / 2f && MathF.Abs(local.Y) <= rect.size.Y / 2f;
+        if (GetComponent<Image>() is { } image) image.Color = colors[clicks % colors.Length];
+        if (label is not null) label.Value = $"Clicks: {clicks}";
     }
 }

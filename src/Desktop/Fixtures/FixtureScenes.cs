@@ -1,23 +1,23 @@
 using System.Numerics;
-using SmileClinic.Desktop.Hosting;
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Mathematics;
 using SmileClinic.Engine.Rendering;
 using SmileClinic.Engine.Scenes;
+using SmileClinic.Engine.UI;
 
 namespace SmileClinic.Desktop.Fixtures;
 
 /// <summary>
-/// Scenes built in code for the window tests and the bench, until scene files load:
-/// a camera, the interface canvas and a few things on it.
+/// Scenes built in code for the window tests and the renderer bench: a camera, the
+/// interface canvas and a few engine images, texts and a button on it.
 /// </summary>
 internal static class FixtureScenes
 {
     public static readonly string[] Names = { "button", "sprites" };
 
-    public static SceneBuilder? Get(string name, InputRouter input) => name switch
+    public static SceneBuilder? Get(string name) => name switch
     {
-        "button" => scene => Button(scene, input),
+        "button" => Button,
         "sprites" => Sprites,
         _ => null,
     };
@@ -34,40 +34,55 @@ internal static class FixtureScenes
         return canvas;
     }
 
-    private static void Button(Scene scene, InputRouter input)
+    private static SceneObject Rect(Scene scene, SceneObject parent, string name, Vector2 position, Vector2 size)
+    {
+        var o = scene.CreateObject(name, parent);
+        o.LocalPosition = new Vector3(position, 0);
+        var rect = o.AddComponent<RectTransform>();
+        rect.Width = size.X;
+        rect.Height = size.Y;
+        return o;
+    }
+
+    private static Image Picture(SceneObject o, string? art, Vector2 size, Color? color = null)
+    {
+        var image = o.AddComponent<Image>();
+        image.Sprite = art is null ? null : new Sprite(art, size.X, size.Y);
+        image.Color = color ?? Color.White;
+        return image;
+    }
+
+    private static Engine.UI.Text Label(SceneObject o, string value, float fontSize, Color color)
+    {
+        var text = o.AddComponent<Engine.UI.Text>();
+        text.Value = value;
+        text.FontSize = fontSize;
+        text.Color = color;
+        return text;
+    }
+
+    private static void Button(Scene scene)
     {
         var canvas = CameraAndCanvas(scene, new Color(1f, 0.97f, 0.88f));
 
-        var title = scene.CreateObject("Title", canvas);
-        title.LocalPosition = new Vector3(0, 480, 0);
-        title.AddComponent<FixtureRect>().Set(r => { r.size = new Vector2(640, 120); r.color = Color.Clear; r.text = "Smile Clinic"; r.fontSize = 72; r.textColor = new Color(0.2f, 0.35f, 0.6f); });
-
-        var tooth = scene.CreateObject("Tooth", canvas);
-        tooth.LocalPosition = new Vector3(-200, 300, 0);
-        tooth.AddComponent<FixtureRect>().Set(r => { r.size = new Vector2(160, 160); r.art = "tooth"; });
-
-        var missing = scene.CreateObject("Missing", canvas);
-        missing.LocalPosition = new Vector3(200, 300, 0);
-        missing.AddComponent<FixtureRect>().Set(r => { r.size = new Vector2(120, 120); r.art = "no-such-picture"; });
+        Label(Rect(scene, canvas, "Title", new(0, 480), new(640, 120)), "Smile Clinic", 72, new Color(0.2f, 0.35f, 0.6f));
+        Picture(Rect(scene, canvas, "Tooth", new(-200, 300), new(160, 160)), "tooth", new(160, 160));
+        Picture(Rect(scene, canvas, "Missing", new(200, 300), new(120, 120)), "no-such-picture", new(120, 120));
 
         // A rotated child of a stretched parent: only a full affine transform draws it as a sheared diamond.
         var stretched = scene.CreateObject("Stretched", canvas);
         stretched.LocalPosition = new Vector3(0, -380, 0);
         stretched.LocalScale = new Vector3(2.5f, 1f, 1f);
-        var rotated = scene.CreateObject("Rotated", stretched);
+        var rotated = Rect(scene, stretched, "Rotated", Vector2.Zero, new(80, 80));
         rotated.LocalEulerAngles = new Vector3(0, 0, 45);
-        rotated.AddComponent<FixtureRect>().Set(r => { r.size = new Vector2(80, 80); r.art = "star"; r.color = new Color(1, 1, 1, 0.8f); });
+        Picture(rotated, "star", new(80, 80), new Color(1, 1, 1, 0.8f));
 
-        var label = scene.CreateObject("Label", canvas);
-        label.LocalPosition = new Vector3(0, -200, 0);
-        var labelRect = label.AddComponent<FixtureRect>();
-        labelRect.Set(r => { r.size = new Vector2(600, 80); r.color = Color.Clear; r.fontSize = 56; r.textColor = new Color(0.25f, 0.25f, 0.3f); });
+        var label = Label(Rect(scene, canvas, "Label", new(0, -200), new(600, 80)), "", 56, new Color(0.25f, 0.25f, 0.3f));
 
-        var button = scene.CreateObject("Button", canvas);
-        button.AddComponent<FixtureRect>().Set(r => r.size = new Vector2(300, 300));
-        var click = button.AddComponent<FixtureClickButton>();
-        click.label = labelRect;
-        click.Input = input;
+        var button = Rect(scene, canvas, "Button", Vector2.Zero, new(300, 300));
+        Picture(button, null, new(300, 300));
+        button.AddComponent<Button>();
+        button.AddComponent<FixtureClickButton>().label = label;
     }
 
     /// <summary>Many sprites in a grid over every art picture: what the bench draws.</summary>
@@ -75,14 +90,12 @@ internal static class FixtureScenes
     {
         var canvas = CameraAndCanvas(scene, new Color(0.93f, 0.96f, 1f));
         string[] art = { "tooth", "star", "brush" };
+        var sprites = art.Select(a => new Sprite(a, 40, 40)).ToArray();
         for (var i = 0; i < 1500; i++)
         {
-            var o = scene.CreateObject($"Sprite{i}", canvas);
-            o.LocalPosition = new Vector3(-330 + (i % 30) * 22.7f, -600 + (i / 30) * 24.5f, 0);
+            var o = Rect(scene, canvas, $"Sprite{i}", new(-330 + (i % 30) * 22.7f, -600 + (i / 30) * 24.5f), new(40, 40));
             o.LocalEulerAngles = new Vector3(0, 0, i * 7 % 360);
-            o.AddComponent<FixtureRect>().Set(r => { r.size = new Vector2(40, 40); r.art = art[i % art.Length]; });
+            o.AddComponent<Image>().Sprite = sprites[i % sprites.Length];
         }
     }
-
-    private static void Set(this FixtureRect rect, Action<FixtureRect> setup) => setup(rect);
 }

@@ -3,8 +3,11 @@ using System.Runtime.InteropServices;
 namespace SmileClinic.Desktop.Services;
 
 /// <summary>The machine as the game describes it: the OS and how much memory it has.</summary>
-internal sealed class DesktopDeviceInfo
+internal sealed class DesktopDeviceInfo : SmileClinic.Engine.Services.IDeviceInfo
 {
+    public string OperatingSystem => Description;
+    public string DeviceModel => Model;
+
     public string Description { get; } = $"{RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture})";
     public string Model => Environment.MachineName;
 

@@ -8,7 +8,7 @@ namespace SmileClinic.Desktop.Services;
 /// never through a shell, so nothing in it can run as a command; anything but http
 /// and https is logged and ignored.
 /// </summary>
-internal sealed class DesktopLinkOpener
+internal sealed class DesktopLinkOpener : ILinkOpener
 {
     private readonly Log _log;
     private readonly Func<ProcessStartInfo, Process?> _start;
@@ -21,6 +21,8 @@ internal sealed class DesktopLinkOpener
 
     public static bool IsAllowed(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+
+    void ILinkOpener.Open(string url) => Open(url);
 
     public bool Open(string url)
     {

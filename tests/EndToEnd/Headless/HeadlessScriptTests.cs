@@ -39,7 +39,7 @@ public sealed class HeadlessScriptTests : IDisposable
             "tapobj Canvas/Button",
             "tap 0 0",
             "get Canvas/Button FixtureClickButton clicks",
-            "get Canvas/Button FixtureRect color",
+            "get Canvas/Button Image Color",
             "get Canvas/Button FixtureClickButton label",
             "expect-scene fixture:button",
             "shot nowhere.png",
@@ -49,14 +49,14 @@ public sealed class HeadlessScriptTests : IDisposable
         Assert.True(code == 0, log);
         Assert.Equal(new[]
         {
-            """{"name":"fixture:button","index":0}""", "ok", "0", "ok", "ok", "2",
+            """{"name":"fixture:button","index":5}""", "ok", "0", "ok", "ok", "2",
             "[0.2,0.4,0.9,1]", "\"Canvas/Label\"", "ok", "ok skipped (headless)", "ok", "ok",
         }, answers);
 
         Assert.Equal(0, ButtonField(before, "FixtureClickButton", "clicks").GetInt32());
         Assert.Equal(2, ButtonField(after, "FixtureClickButton", "clicks").GetInt32());
-        Assert.Equal("[0.9,0.2,0.2,1]", JsonSerializer.Serialize(ButtonField(before, "FixtureRect", "color")));
-        Assert.Equal("[0.2,0.4,0.9,1]", JsonSerializer.Serialize(ButtonField(after, "FixtureRect", "color")));
+        Assert.Equal("[0.9,0.2,0.2,1]", JsonSerializer.Serialize(ButtonField(before, "Image", "Color")));
+        Assert.Equal("[0.2,0.4,0.9,1]", JsonSerializer.Serialize(ButtonField(after, "Image", "Color")));
         using var doc = JsonDocument.Parse(File.ReadAllText(after));
         Assert.Equal("fixture:button", doc.RootElement.GetProperty("scene").GetString());
         Assert.Equal(JsonValueKind.Object, doc.RootElement.GetProperty("static").ValueKind);

@@ -38,6 +38,7 @@ public sealed class MenuManager : Behaviour
 
     [RuntimeState] public bool popupOpened;
     [RuntimeState] public bool popupFullyOpened;
+    [RuntimeState] private bool _departing;
 
     protected override void Awake()
     {
@@ -49,6 +50,10 @@ public sealed class MenuManager : Behaviour
 
     protected override void Start()
     {
+        // The cover's animator is enabled after this object was created and restarted its
+        // default state then; the scene has not been drawn yet, so the cover is still in time.
+        if (_departing) PlayLoading(LoadingDepartingState);
+
         var inMainScene = ActiveSceneName == "MainScene";
         if (inMainScene) ratePopUp = SceneObject.FindChild("PopUps/PopUpRate") ?? Runtime!.Find("PopUps/PopUpRate");
 
@@ -258,8 +263,10 @@ public sealed class MenuManager : Behaviour
         if (loadingHolder == null || !GlobalVariables.playLoadingDepart) yield break;
         SetLoadingBlocks(true);
         PlayLoading(LoadingDepartingState);
+        _departing = true;
         HideCrossPromotion();
         yield return Wait.Seconds(1f);
+        _departing = false;
         SetLoadingBlocks(false);
     }
 

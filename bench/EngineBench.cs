@@ -1,20 +1,16 @@
 using System.Numerics;
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Scheduling;
-#if HAS_PHYSICS
-using SmileClinic.Engine.Physics;
-#endif
-#if HAS_ANIMATION
 using SmileClinic.Engine.Animation;
-#endif
+using SmileClinic.Engine.Physics;
+using SmileClinic.Engine.Tweening;
 
 namespace SmileClinic.Bench;
 
 /// <summary>
 /// A scene about the size of a busy level: 2,000 objects nested a few levels deep,
 /// 300 trigger areas, 50 timed sequences, 50 animation controllers, 20 tweens and
-/// 100 behaviours that move objects every frame. Parts whose subsystem is not in this
-/// build yet are compiled out (see Bench.csproj) and reported as such.
+/// 100 behaviours that move objects every frame.
 /// </summary>
 public sealed class EngineBench : IBenchCase
 {
@@ -30,22 +26,8 @@ public sealed class EngineBench : IBenchCase
     private readonly FixedFrameClock _clock = new();
 
     public string Name => "engine";
-    public string Description => $"{Objects} objects, {TriggerAreas} trigger areas{Skipped("HAS_PHYSICS")}, {Sequences} sequences, "
-        + $"{Animators} animators{Skipped("HAS_ANIMATION")}, {Tweens} tweens{Skipped("HAS_TWEENS")}, {Movers} movers";
-
-    private static string Skipped(string feature) => feature switch
-    {
-#if !HAS_PHYSICS
-        "HAS_PHYSICS" => " (not built)",
-#endif
-#if !HAS_ANIMATION
-        "HAS_ANIMATION" => " (not built)",
-#endif
-#if !HAS_TWEENS
-        "HAS_TWEENS" => " (not built)",
-#endif
-        _ => "",
-    };
+    public string Description => $"{Objects} objects, {TriggerAreas} trigger areas, {Sequences} sequences, "
+        + $"{Animators} animators, {Tweens} tweens, {Movers} movers";
 
     public void Setup()
     {
@@ -81,20 +63,32 @@ public sealed class EngineBench : IBenchCase
 
         for (var i = 0; i < Movers; i++) all[i * 7 % Objects].AddComponent<Mover>().Phase = i;
         for (var i = 0; i < Sequences; i++) all[(i * 13 + 3) % Objects].AddComponent<Pulser>().Period = 1 + i % 5;
-#if HAS_PHYSICS
         for (var i = 0; i < TriggerAreas; i++)
         {
             var area = all[(i * 11 + 5) % Objects].AddComponent<BoxCollider2D>();
             area.Size = new Vector2(0.5f, 0.5f);
-            area.Offset = Vector2.Zero;
         }
-#endif
-#if HAS_ANIMATION
-        for (var i = 0; i < Animators; i++) all[(i * 17 + 1) % Objects].AddComponent<Animator>();
-#endif
-#if HAS_TWEENS
-        // Tween wiring goes here once the tween API is merged.
-#endif
+
+        // One shared controller: a looping bob and pulse, like a tool's idle animation.
+        var bob = new AnimationClip("Bob", 1f, loop: true)
+            .AddCurve(new AnimationCurve("", AnimatedProperty.PositionY, new[] { new Keyframe(0, 0), new Keyframe(0.5f, 0.3f, Engine.Animation.Easing.EaseInOut), new Keyframe(1, 0) }))
+            .AddCurve(new AnimationCurve("", AnimatedProperty.ScaleX, new[] { new Keyframe(0, 1), new Keyframe(0.5f, 1.1f), new Keyframe(1, 1) }));
+        var controller = new AnimatorController("BenchIdle").AddState("Idle", bob);
+        controller.DefaultState = "Idle";
+        for (var i = 0; i < Animators; i++) all[(i * 17 + 1) % Objects].AddComponent<Animator>().Controller = controller;
+
+        scene.CreateObject("TweenStarter").AddComponent<TweenStarter>().Targets = Enumerable.Range(0, Tweens).Select(i => all[(i * 29 + 2) % Objects]).ToList();
+    }
+
+    /// <summary>Starts the endless tweens once the scene is live (tweens belong to live objects).</summary>
+    private sealed class TweenStarter : Behaviour
+    {
+        public List<SceneObject> Targets = new();
+
+        protected override void Start()
+        {
+            foreach (var target in Targets) target.MoveLocalX(1.5f, 0.8f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.PingPong);
+        }
     }
 
     private sealed class Mover : Behaviour

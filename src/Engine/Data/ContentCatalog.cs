@@ -32,7 +32,7 @@ public sealed class ContentCatalog
 
     /// <summary>Indexes a content folder. Sprites default to the SVGs under &lt;root&gt;/art.</summary>
     public static ContentCatalog Open(string contentRoot, ComponentRegistry components,
-        IAudioClipLookup? audio = null, IAnimatorControllerLookup? controllers = null, ISpriteCatalog? sprites = null)
+        Audio.IClipLibrary? audio = null, IAnimatorControllerLookup? controllers = null, ISpriteCatalog? sprites = null)
     {
         var root = Path.GetFullPath(contentRoot).TrimEnd(Path.DirectorySeparatorChar);
         var art = Path.Combine(root, "art");

@@ -3,7 +3,7 @@ namespace SmileClinic.Engine.Data;
 /// <summary>What the loader needs from the rest of the program to turn names in files into things.</summary>
 public sealed class DataServices
 {
-    public DataServices(ComponentRegistry components, ISpriteCatalog? sprites = null, IAudioClipLookup? audio = null, IAnimatorControllerLookup? controllers = null)
+    public DataServices(ComponentRegistry components, ISpriteCatalog? sprites = null, Audio.IClipLibrary? audio = null, IAnimatorControllerLookup? controllers = null)
     {
         Components = components;
         Sprites = sprites;
@@ -13,6 +13,6 @@ public sealed class DataServices
 
     public ComponentRegistry Components { get; }
     public ISpriteCatalog? Sprites { get; }
-    public IAudioClipLookup? Audio { get; }
+    public Audio.IClipLibrary? Audio { get; }
     public IAnimatorControllerLookup? Controllers { get; }
 }

@@ -16,7 +16,7 @@ namespace SmileClinic.Engine.Particles;
 /// the object stops and clears the system; with <see cref="PlayOnAwake"/> it plays again
 /// each time it is enabled. Random draws come from the runtime's seeded random source.
 /// </summary>
-public sealed class ParticleSystem : Behaviour
+public sealed partial class ParticleSystem : Behaviour, Rendering.IDrawable
 {
     private int _maxParticles = 100;
     [RuntimeState] private Particle[] _particles = Array.Empty<Particle>();

@@ -21,5 +21,8 @@ public sealed class PlatformServices
     /// <summary>Where audio sources find their clips by name; empty until the game's sounds are loaded.</summary>
     public Audio.IClipLibrary Clips { get; set; } = new Audio.EmptyClipLibrary();
 
+    /// <summary>Pictures by art name, for animations that swap sprites; empty until the game's art is indexed.</summary>
+    public Data.ISpriteCatalog Sprites { get; set; } = new Data.EmptySpriteCatalog();
+
     public static PlatformServices CreateDefault() => new();
 }

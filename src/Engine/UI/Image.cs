@@ -11,10 +11,19 @@ namespace SmileClinic.Engine.UI;
 /// <see cref="FillAmount"/> below 1 shows only the left part of the picture (progress bars).
 /// A raycast target takes presses over its whole rect, however it is filled or tinted.
 /// </summary>
-public sealed class Image : Core.Behaviour, IDrawable
+public sealed class Image : Core.Behaviour, IDrawable, Animation.IColorTarget, Animation.ISpriteTarget
 {
     public Sprite? Sprite;
     public Color Color = Color.White;
+
+    // Animation curves tint and swap the picture through these.
+    Color Animation.IColorTarget.Color { get => Color; set => Color = value; }
+
+    string? Animation.ISpriteTarget.SpriteName
+    {
+        get => Sprite?.Name;
+        set => Sprite = string.IsNullOrEmpty(value) ? null : Runtime?.Services.Sprites.Find(value) ?? Sprite;
+    }
     public bool RaycastTarget = true;
     public bool PreserveAspect;
     public float FillAmount = 1f;

@@ -8,10 +8,19 @@ namespace SmileClinic.Engine.UI;
 /// A sprite in the world at its native size in the object's local units, around the
 /// sprite's pivot. Flipping mirrors it about the object's origin, as characters turning round expect.
 /// </summary>
-public sealed class SpriteRenderer : Core.Behaviour, IDrawable
+public sealed class SpriteRenderer : Core.Behaviour, IDrawable, Animation.IColorTarget, Animation.ISpriteTarget
 {
     public Sprite? Sprite;
     public Color Color = Color.White;
+
+    // Animation curves tint and swap the picture through these.
+    Color Animation.IColorTarget.Color { get => Color; set => Color = value; }
+
+    string? Animation.ISpriteTarget.SpriteName
+    {
+        get => Sprite?.Name;
+        set => Sprite = string.IsNullOrEmpty(value) ? null : Runtime?.Services.Sprites.Find(value) ?? Sprite;
+    }
     public bool FlipX;
     public bool FlipY;
 

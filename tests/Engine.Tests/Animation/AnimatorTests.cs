@@ -125,10 +125,10 @@ public class AnimatorTests
     public void Play_of_an_unknown_state_warns_with_the_object_and_state_and_keeps_playing()
     {
         var (rt, animator, _, _) = Single(MoveX(false));
-        var log = new Services.MemoryLogSink();
+        var log = new SmileClinic.Engine.Services.MemoryLogSink();
         rt.Log.AddSink(log);
         animator.Play("Nowhere");
-        Assert.Contains(log.Lines, l => l.Level == Services.LogLevel.Warning && l.Message.Contains("'Obj'") && l.Message.Contains("'Nowhere'"));
+        Assert.Contains(log.Lines, l => l.Level == SmileClinic.Engine.Services.LogLevel.Warning && l.Message.Contains("'Obj'") && l.Message.Contains("'Nowhere'"));
         Assert.True(animator.IsInState("S"));
     }
 

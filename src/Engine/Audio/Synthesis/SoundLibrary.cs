@@ -9,7 +9,7 @@ namespace SmileClinic.Engine.Audio.Synthesis;
 /// Recipes render in parallel; each one is independent and deterministic, so the
 /// result does not depend on the order they finish in.
 /// </summary>
-public sealed class SoundLibrary
+public sealed class SoundLibrary : IClipLibrary
 {
     private readonly Log _log;
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
@@ -19,6 +19,8 @@ public sealed class SoundLibrary
     public IReadOnlyDictionary<string, AudioClip> Clips => _clips;
 
     public bool TryGet(string name, out AudioClip clip) => _clips.TryGetValue(name, out clip!);
+
+    public AudioClip? Find(string name) => _clips.GetValueOrDefault(name);
 
     /// <returns>How many sounds were added.</returns>
     public int LoadFolder(string folder)

@@ -4,7 +4,7 @@ using SmileClinic.Engine.Data;
 namespace SmileClinic.Engine.Tests.Data.Probes;
 
 /// <summary>A sound list with a few named clips.</summary>
-public sealed class ProbeAudio : IAudioClipLookup
+public sealed class ProbeAudio : SmileClinic.Engine.Audio.IClipLibrary
 {
     public readonly Dictionary<string, AudioClip> Clips = new()
     {

@@ -1,0 +1,18 @@
+namespace SmileClinic.Desktop.CommandLine;
+
+/// <summary>What the player or a test asked for on the command line.</summary>
+internal sealed record DesktopOptions
+{
+    public string? DataDirectory { get; init; }
+    public string? Scene { get; init; }
+    public bool Headless { get; init; }
+    public string? Script { get; init; }
+    public int? Seed { get; init; }
+    public int? Frames { get; init; }
+    public bool Help { get; init; }
+    /// <summary>A code-built test scene (tests only; not in the usage text).</summary>
+    public string? Fixture { get; init; }
+    /// <summary>Window size in pixels instead of the monitor-fitted one (tests and benches).</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+    public string? ArtDirectory { get; init; }
+}

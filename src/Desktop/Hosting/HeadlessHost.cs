@@ -1,0 +1,36 @@
+using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Input;
+
+namespace SmileClinic.Desktop.Hosting;
+
+/// <summary>
+/// Frames with no window and no sound: a fixed 1/60 s clock, run as fast as the
+/// machine goes, so a script's "wait 3" is 180 frames and the same on every run.
+/// </summary>
+internal sealed class HeadlessHost : IFrameHost
+{
+    private static readonly IReadOnlyList<InputEvent> s_none = Array.Empty<InputEvent>();
+    private readonly GameSetup _setup;
+    private readonly FixedFrameClock _clock = new(1f / 60f);
+
+    public HeadlessHost(GameSetup setup) => _setup = setup;
+
+    public Runtime Runtime => _setup.Runtime;
+    public bool IsHeadless => true;
+    public float LastFrameSeconds => _clock.Seconds;
+    public int FramesRun { get; private set; }
+
+    public bool StepFrame()
+    {
+        if (_setup.Quit.Requested) return false;
+        _setup.Input.BeginFrame(s_none);
+        _setup.Runtime.Tick(_clock.NextFrameSeconds());
+        _setup.Runtime.EndFrame();
+        FramesRun++;
+        return !_setup.Quit.Requested;
+    }
+
+    public void Enqueue(InputEvent e) => _setup.Input.Enqueue(e);
+
+    public bool CaptureNextFrame(string path) => false;
+}

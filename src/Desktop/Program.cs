@@ -1,0 +1,91 @@
+using SmileClinic.Desktop.CommandLine;
+using SmileClinic.Desktop.Fixtures;
+using SmileClinic.Desktop.Hosting;
+using SmileClinic.Desktop.Scripting;
+using SmileClinic.Desktop.Services;
+using SmileClinic.Desktop.Text;
+using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Rendering;
+using SmileClinic.Engine.Scenes;
+using SmileClinic.Engine.Hosting;
+using SmileClinic.Engine.Services;
+using SmileClinic.Game;
+
+namespace SmileClinic.Desktop;
+
+/// <summary>
+/// The composition root: reads the command line, makes the engine and the desktop's
+/// services, registers the scenes and hands over to the window or headless host.
+/// The Wire* methods are the only places that name a concrete engine piece.
+/// </summary>
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        if (!CommandLineParser.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine($"SmileClinic: {error}");
+            Console.Error.WriteLine(CommandLineParser.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLineParser.Usage);
+            return 0;
+        }
+
+        // Script answers own standard output; everything else goes to stderr from here on.
+        var answers = options.Script is not null ? ScriptOutput.TakeOverStdout() : null;
+        var paths = DesktopPaths.Resolve(options.DataDirectory);
+        var services = new PlatformServices();
+        var runtime = new Runtime(services, options.Seed ?? Environment.TickCount);
+        var log = runtime.Log;
+        log.AddSink(new ConsoleLogSink(answers is not null ? Console.Error : Console.Out));
+        using var logFile = OpenLogFile(paths, log);
+
+        services.Settings = new JsonFileSettingsStore(paths.DataDirectory, log);
+        var quit = new DesktopQuit();
+        var device = new DesktopDeviceInfo();
+        services.Application = quit;
+        services.Device = device;
+        services.Links = new DesktopLinkOpener(log);
+        var input = new InputRouter { EngineSink = runtime.Input.Enqueue };
+        var setup = new GameSetup { Runtime = runtime, Log = log, Input = input, FillDrawList = static (rt, list) => rt.BuildDrawList(list), Quit = quit };
+
+        log.Info($"Smile Clinic on {device.Description}, {device.MemoryMegabytes} MB; data in {paths.DataDirectory}");
+        var start = RegisterScenes(runtime, options, log);
+        if (start is null && (options.Scene ?? options.Fixture) is { } unknown)
+        {
+            log.Error($"Unknown scene '{unknown}'");
+            return 2;
+        }
+        var app = new DesktopApp(options, setup, paths, FontChooser.DefaultPreference, answers);
+        return app.Run(start);
+    }
+
+    private static FileLogSink? OpenLogFile(DesktopPaths paths, Log log)
+    {
+        var directory = Path.GetDirectoryName(paths.LogFile);
+        if (string.IsNullOrEmpty(directory)) return null;
+        var sink = new FileLogSink(directory, Path.GetFileName(paths.LogFile));
+        log.AddSink(sink);
+        return sink;
+    }
+
+    /// <summary>
+    /// Puts the game's scenes in the build list (start-up scene at index 0), then the code-built
+    /// fixture scenes of the tests, and returns the scene to start in.
+    /// </summary>
+    private static string? RegisterScenes(Runtime runtime, DesktopOptions options, Log log)
+    {
+        var manager = runtime.SceneManager;
+        var contentRoot = GameContent.FindContentRoot();
+        if (contentRoot is null) log.Error($"No content folder next to {AppContext.BaseDirectory}: the game has nothing to show");
+        else GameContent.Load(runtime, contentRoot, new[] { GameScenes.ComponentAssembly }, GameScenes.BuildOrder);
+        foreach (var name in FixtureScenes.Names)
+            manager.AddToBuild("fixture:" + name, FixtureScenes.Get(name)!);
+        if (options.Fixture is { } fixture) return manager.IndexOf("fixture:" + fixture) >= 0 ? "fixture:" + fixture : null;
+        if (options.Scene is { } scene) return manager.IndexOf(scene) >= 0 ? scene : null;
+        return manager.BuildCount > 0 ? manager.NameOf(0) : null;
+    }
+}

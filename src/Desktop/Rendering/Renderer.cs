@@ -1,0 +1,214 @@
+using System.Numerics;
+using Raylib_cs;
+using SmileClinic.Desktop.Art;
+using SmileClinic.Desktop.Text;
+using SmileClinic.Engine.Rendering;
+using EngineColor = SmileClinic.Engine.Mathematics.Color;
+
+namespace SmileClinic.Desktop.Rendering;
+
+/// <summary>
+/// Draws the engine's draw list with Raylib in list order. Each quad's corners go
+/// through the command's full affine transform on the CPU (DrawTexturePro cannot
+/// shear), so a rotated child of a stretched parent looks right. Pixels are
+/// premultiplied end to end: atlas pages, glyphs and tints. Texture switches are the
+/// expensive thing under software GL, so art shares atlas pages, solid rectangles use
+/// the white corner of whatever page is bound, and a switch happens only when the
+/// next quad's page differs.
+/// </summary>
+internal sealed class Renderer : IDisposable
+{
+    private readonly ArtLibrary _art;
+    private readonly GlyphAtlas _glyphs;
+    private readonly TextLayout _layout;
+    private uint _bound;
+    private (float U, float V) _white;
+    private int _height;
+
+    public Renderer(ArtLibrary art, GlyphAtlas glyphs)
+    {
+        _art = art;
+        _glyphs = glyphs;
+        _layout = new TextLayout(glyphs);
+    }
+
+    /// <summary>The colour of the letterbox bars around the 9:16 picture.</summary>
+    public Raylib_cs.Color BarColor { get; set; } = new(214, 226, 240, 255);
+    public int TextureSwitches { get; private set; }
+    public int Quads { get; private set; }
+    public ArtLibrary Art => _art;
+
+    /// <summary>Brings art and glyph pages up to date; call between BeginDrawing and the draw.</summary>
+    public void Prepare(ScreenInfo screen)
+    {
+        _art.EnsureScale(screen.PixelsPerCanvasUnit);
+        _art.UploadIfNeeded();
+        _glyphs.UploadPending();
+    }
+
+    public void Draw(DrawList list, ScreenInfo screen)
+    {
+        Prepare(screen);
+        TextureSwitches = 0;
+        Quads = 0;
+        _height = screen.Height;
+        _bound = 0;
+
+        Raylib.ClearBackground(BarColor);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Rlgl.DisableBackfaceCulling();
+
+        var viewport = screen.Viewport;
+        var clip = -1;
+        SetScissor(viewport);
+        BindSolid();
+        Quad(Matrix3x2.Identity, viewport, _white.U, _white.V, _white.U, _white.V, list.Background);
+
+        var items = list.Items;
+        for (var i = 0; i < items.Length; i++)
+        {
+            ref readonly var cmd = ref items[i];
+            if (cmd.Color.A <= 0f) continue;
+            if (cmd.ClipIndex != clip)
+            {
+                clip = cmd.ClipIndex;
+                SetScissor(clip >= 0 && clip < list.Clips.Count ? viewport.Intersect(list.Clips[clip]) : viewport);
+            }
+            switch (cmd.Kind)
+            {
+                case DrawKind.SolidRect:
+                    BindSolid();
+                    Quad(cmd.Transform, cmd.LocalRect, _white.U, _white.V, _white.U, _white.V, cmd.Color);
+                    break;
+                case DrawKind.Sprite:
+                    DrawSprite(in cmd);
+                    break;
+                case DrawKind.Text:
+                    DrawText(in cmd);
+                    break;
+            }
+        }
+
+        Rlgl.SetTexture(0);
+        Raylib.EndScissorMode();
+        Raylib.EndBlendMode();
+    }
+
+    private void DrawSprite(in DrawCommand cmd)
+    {
+        if (cmd.Sprite is not { } sprite)
+        {
+            BindSolid();
+            Quad(cmd.Transform, cmd.LocalRect, _white.U, _white.V, _white.U, _white.V, cmd.Color);
+            return;
+        }
+        var slot = sprite.BackendHandle;
+        if (slot < 0 || slot >= _art.Count)
+        {
+            slot = _art.SlotOf(sprite.ArtName);
+            sprite.BackendHandle = slot;
+        }
+        var region = _art.RegionOf(slot);
+        Bind(_art.Pages[region.Page].TextureId, _art.Pages[region.Page].WhiteUv);
+
+        float u0 = region.U0, v0 = region.V0, u1 = region.U1, v1 = region.V1;
+        if (!_art.IsPlaceholder(slot))
+        {
+            // A cut-out's region is part of its sheet; the command's source is part of that.
+            var r = sprite.Region;
+            var s = cmd.Source;
+            var fx0 = r.X + s.X * r.Width;
+            var fy0 = r.Y + s.Y * r.Height;
+            var fx1 = fx0 + s.Width * r.Width;
+            var fy1 = fy0 + s.Height * r.Height;
+            var du = region.U1 - region.U0;
+            var dv = region.V1 - region.V0;
+            u0 = region.U0 + fx0 * du;
+            u1 = region.U0 + fx1 * du;
+            v0 = region.V0 + fy0 * dv;
+            v1 = region.V0 + fy1 * dv;
+        }
+        Quad(cmd.Transform, cmd.LocalRect, u0, v0, u1, v1, cmd.Color);
+    }
+
+    private void DrawText(in DrawCommand cmd)
+    {
+        if (string.IsNullOrEmpty(cmd.Text) || cmd.FontSize <= 0f) return;
+        var m = cmd.Transform;
+        var unitsToPixels = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+        var px = GlyphAtlas.PixelSizeFor(cmd.FontSize * unitsToPixels);
+        _layout.Layout(cmd.Text, cmd.FontSize, px, cmd.LocalRect, cmd.Alignment);
+        // New glyphs must be on the GPU before the batch that uses them is flushed.
+        _glyphs.UploadPending();
+        var upp = _layout.UnitsPerPixel;
+        foreach (var (g, x, baseline) in _layout.Placed)
+        {
+            var page = _glyphs.Pages[g.Page];
+            Bind(page.TextureId, page.WhiteUv);
+            var x0 = x + g.Left * upp;
+            var top = baseline + g.Top * upp;
+            var rect = new RectF(x0, top - g.Height * upp, g.Width * upp, g.Height * upp);
+            Quad(m, rect, g.U0, g.V0, g.U1, g.V1, cmd.Color);
+        }
+    }
+
+    private void BindSolid()
+    {
+        if (_bound != 0) return;
+        var page = _art.Pages.Count > 0 ? _art.Pages[0] : _glyphs.Pages[0];
+        Bind(page.TextureId, page.WhiteUv);
+    }
+
+    private void Bind(uint texture, (float U, float V) white)
+    {
+        if (texture == _bound) return;
+        Rlgl.SetTexture(texture);
+        _bound = texture;
+        _white = white;
+        TextureSwitches++;
+    }
+
+    private void SetScissor(RectF rect)
+    {
+        // Engine rectangles are y up from the bottom; Raylib's scissor is y down from the top.
+        var x = (int)MathF.Floor(rect.X);
+        var top = (int)MathF.Floor(_height - rect.YMax);
+        var w = (int)MathF.Ceiling(rect.XMax) - x;
+        var h = (int)MathF.Ceiling(_height - rect.Y) - top;
+        Raylib.BeginScissorMode(x, top, Math.Max(0, w), Math.Max(0, h));
+        // A scissor change flushes the batch and forgets the bound texture.
+        _bound = 0;
+    }
+
+    private void Quad(in Matrix3x2 m, RectF r, float u0, float v0, float u1, float v1, EngineColor c)
+    {
+        var a = Math.Clamp(c.A, 0f, 1f);
+        var cr = (byte)(Math.Clamp(c.R, 0f, 1f) * a * 255f + 0.5f);
+        var cg = (byte)(Math.Clamp(c.G, 0f, 1f) * a * 255f + 0.5f);
+        var cb = (byte)(Math.Clamp(c.B, 0f, 1f) * a * 255f + 0.5f);
+        var ca = (byte)(a * 255f + 0.5f);
+        float x0 = r.X, y0 = r.Y, x1 = r.XMax, y1 = r.YMax;
+        float h = _height;
+
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(cr, cg, cb, ca);
+        // Top-left, bottom-left, bottom-right, top-right, as Raylib's own quads go.
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex2f(x0 * m.M11 + y1 * m.M21 + m.M31, h - (x0 * m.M12 + y1 * m.M22 + m.M32));
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex2f(x0 * m.M11 + y0 * m.M21 + m.M31, h - (x0 * m.M12 + y0 * m.M22 + m.M32));
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex2f(x1 * m.M11 + y0 * m.M21 + m.M31, h - (x1 * m.M12 + y0 * m.M22 + m.M32));
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex2f(x1 * m.M11 + y1 * m.M21 + m.M31, h - (x1 * m.M12 + y1 * m.M22 + m.M32));
+        Rlgl.End();
+        Quads++;
+    }
+
+    public void Dispose()
+    {
+        _glyphs.Dispose();
+        _art.Dispose();
+    }
+}

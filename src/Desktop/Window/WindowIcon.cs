@@ -1,0 +1,54 @@
+using Raylib_cs;
+using SkiaSharp;
+using SmileClinic.Desktop.Art;
+using SmileClinic.Engine.Services;
+
+namespace SmileClinic.Desktop.Window;
+
+/// <summary>The window icon, drawn from the game's icon art (or a built-in tooth when that is missing).</summary>
+internal static unsafe class WindowIcon
+{
+    public const string BuiltInTooth = """
+        <svg xmlns="http://www.w3.org/2000/svg" width="64" height="64" viewBox="0 0 64 64">
+          <rect x="2" y="2" width="60" height="60" rx="14" fill="#7cc8f2"/>
+          <path d="M20 14c-6 0-9 5-9 11 0 6 3 9 4 15 1 7 2 12 6 12 4 0 4-9 7-11 2-1 6-1 8 0 3 2 3 11 7 11 4 0 5-5 6-12 1-6 4-9 4-15 0-6-3-11-9-11-5 0-7 3-12 3s-7-3-12-3z" fill="#ffffff" stroke="#3a8fc7" stroke-width="2"/>
+          <circle cx="25" cy="27" r="2.5" fill="#3a4a5a"/><circle cx="39" cy="27" r="2.5" fill="#3a4a5a"/>
+          <path d="M26 34q6 5 12 0" stroke="#3a4a5a" stroke-width="2.5" fill="none" stroke-linecap="round"/>
+        </svg>
+        """;
+
+    public static void Apply(string? iconSvgPath, Log log, int size = 64)
+    {
+        string text = BuiltInTooth;
+        if (iconSvgPath is not null && File.Exists(iconSvgPath))
+        {
+            try { text = File.ReadAllText(iconSvgPath); }
+            catch (IOException e) { log.Warning($"Window icon {iconSvgPath} could not be read: {e.Message}"); }
+        }
+        SKBitmap bitmap;
+        try
+        {
+            using var svg = SvgRasterizer.Parse(text);
+            // Window managers expect straight alpha.
+            bitmap = SvgRasterizer.Rasterize(svg.Picture!, size, size, SKAlphaType.Unpremul);
+        }
+        catch (Exception e)
+        {
+            log.Warning($"Window icon {iconSvgPath} is broken ({e.Message}); using the built-in tooth");
+            using var svg = SvgRasterizer.Parse(BuiltInTooth);
+            bitmap = SvgRasterizer.Rasterize(svg.Picture!, size, size, SKAlphaType.Unpremul);
+        }
+        using (bitmap)
+        {
+            var image = new Image
+            {
+                Data = (void*)bitmap.GetPixels(),
+                Width = size,
+                Height = size,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            Raylib.SetWindowIcon(image);
+        }
+    }
+}

@@ -1,0 +1,77 @@
+using System.Reflection;
+using SmileClinic.Engine.Animation;
+using SmileClinic.Engine.Audio.Synthesis;
+using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Data;
+using SmileClinic.Engine.Services;
+
+namespace SmileClinic.Engine.Hosting;
+
+/// <summary>
+/// The game's content folder made ready for a runtime: sounds synthesised, animation
+/// controllers and art indexed, text resources and the scene build list set up.
+/// The desktop game, the headless game and the game tests all start the same way.
+/// </summary>
+public sealed class GameContent
+{
+    private GameContent(string root, SoundLibrary sounds, AnimationLibrary animations, SvgSpriteCatalog sprites, ContentCatalog catalog)
+    {
+        Root = root;
+        Sounds = sounds;
+        Animations = animations;
+        Sprites = sprites;
+        Catalog = catalog;
+    }
+
+    public string Root { get; }
+    public SoundLibrary Sounds { get; }
+    public AnimationLibrary Animations { get; }
+    public SvgSpriteCatalog Sprites { get; }
+    public ContentCatalog Catalog { get; }
+
+    /// <summary>
+    /// Loads everything under <paramref name="contentRoot"/> into <paramref name="runtime"/>'s services
+    /// and puts <paramref name="buildOrder"/> into its build list (index 0 first). Problems with single
+    /// files are logged and skipped; a scene named in the build order but missing is logged too.
+    /// </summary>
+    public static GameContent Load(Runtime runtime, string contentRoot, IEnumerable<Assembly> componentAssemblies, IReadOnlyList<string> buildOrder)
+    {
+        var log = runtime.Log;
+        var root = Path.GetFullPath(contentRoot);
+        var sounds = new SoundLibrary(log);
+        sounds.LoadFolder(Path.Combine(root, "sounds"));
+        var animations = new AnimationLibrary();
+        animations.LoadFolder(Path.Combine(root, "animations"), log);
+        var sprites = new SvgSpriteCatalog(Path.Combine(root, "art"), "content/art");
+
+        var registry = ComponentRegistry.FromLoadedAssemblies();
+        foreach (var assembly in componentAssemblies) registry.AddAssembly(assembly);
+        var catalog = ContentCatalog.Open(root, registry, sounds, animations, sprites);
+
+        runtime.Services.Clips = sounds;
+        runtime.Services.Sprites = sprites;
+        if (runtime.Services.Resources is MemoryResourceProvider) runtime.Services.Resources = new FolderResourceProvider(root, log);
+
+        foreach (var name in buildOrder)
+        {
+            if (catalog.ScenePaths.ContainsKey(name)) runtime.SceneManager.AddToBuild(name, catalog.CreateBuilder(name));
+            else
+            {
+                log.Error($"Scene '{name}' is in the build list but content/scenes/{name}.scene.yaml is missing");
+                runtime.SceneManager.AddToBuild(name, _ => throw new FileNotFoundException($"no scene file for '{name}'"));
+            }
+        }
+        return new GameContent(root, sounds, animations, sprites, catalog);
+    }
+
+    /// <summary>Finds the repository's or the install's content folder by walking up from a start folder.</summary>
+    public static string? FindContentRoot(string? startDirectory = null)
+    {
+        for (var dir = new DirectoryInfo(startDirectory ?? AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(Path.Combine(candidate, "scenes")) || Directory.Exists(Path.Combine(candidate, "art"))) return candidate;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,357 @@
+using SmileClinic.Engine.Animation;
+using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Physics;
+using SmileClinic.Engine.UI;
+using SmileClinic.Game.Level;
+using SmileClinic.Game.Sound;
+
+namespace SmileClinic.Game.Tools;
+
+/// <summary>The overlap rules of the hold-over-target tool, the completion tests and the finishing step.</summary>
+public sealed partial class HoldItemOverItem
+{
+    /// <summary>The per-frame pointer movement that makes a rubbing tool's work count.</summary>
+    private const float RubThreshold = 0.02f;
+
+    [RuntimeState] private bool _countedByRottenTeeth;
+
+    // ----- completion tests -----
+
+    public bool CheckIfAllItemsAreFinished()
+    {
+        foreach (var done in itemsDone)
+            if (!done) return false;
+        return true;
+    }
+
+    /// <summary>Whether the prerequisite tool has treated the target at the same index.</summary>
+    public bool CheckIfNeededItemIsFinishedForCurrentObject(SceneObject item)
+    {
+        var needed = itemThatNeedToBeDone;
+        if (needed == null) return false;
+        var i = TargetIndex(item);
+        return i >= 0 && i < needed!.itemsDone.Count && needed.itemsDone[i];
+    }
+
+    /// <summary>
+    /// True when every sub-tool of this set is finished; then plays the success effect and shows
+    /// the set's button. Records which of the parent's targets the set stands for.
+    /// </summary>
+    public bool CheckIfAllSubitemsAreDone()
+    {
+        var parentTool = parentItem != null ? parentItem!.GetComponent<HoldItemOverItem>() : null;
+        subItemIndex = parentTool != null ? parentTool!.TargetIndex(parentTool.activeGameobject) : -1;
+        var holder = SceneObject.Parent;
+        if (holder != null)
+        {
+            foreach (var child in holder!.Children)
+                if (child.GetComponent<HoldItemOverItem>() is { } sibling && !sibling.CheckIfAllItemsAreFinished()) return false;
+        }
+        SoundManager.PlaySound("BigParticle");
+        Level?.PlaySuccessParticles();
+        var button = holder?.Parent?.FindChild("Button");
+        if (button != null && button!.ChildCount > 0) button.GetChild(0).SetActive(true);
+        return true;
+    }
+
+    /// <summary>"Item20" gives up its drag and treatment once it is no longer left lying where it was dropped.</summary>
+    public void abc()
+    {
+        var drag = Drag;
+        if (drag != null && !drag!.returnToStartPosition)
+        {
+            Invoke(nameof(abc), 0.5f);
+            return;
+        }
+        drag?.Destroy();
+        Destroy();
+    }
+
+    // ----- overlap rules -----
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        var drag = Drag;
+        if (drag == null || !drag!.isHoldingItem) return;
+        var area = other.SceneObject;
+
+        if (SceneObject.Name == "Item20" && (area.Name == "RottenTooth1" || area.Name == "RottenTooth2")) TouchRottenTooth(area);
+
+        var i = TargetIndex(area);
+        if (i < 0) return;
+        area.SetAsLastSibling();
+        if (!itemNeedsToBeDoneBeforeThisOne)
+        {
+            EnterTarget(area, i, withPrerequisite: false);
+        }
+        else if (CheckIfNeededItemIsFinishedForCurrentObject(area))
+        {
+            EnterTarget(area, i, withPrerequisite: true);
+        }
+        else BlinkPrerequisite();
+    }
+
+    private void TouchRottenTooth(SceneObject tooth)
+    {
+        countth++;
+        var box = tooth.GetComponent<BoxCollider2D>();
+        if (box != null) box!.Enabled = false;
+        if (countth != 2) return;
+        // Without chosen targets this tool could never finish, yet its phase counts it; touching
+        // both rotten teeth is its whole job, so that is when it counts.
+        if (itemsDone.Count == 0 && !_countedByRottenTeeth)
+        {
+            _countedByRottenTeeth = true;
+            FinishTool();
+        }
+        Invoke(nameof(abc), 0.5f);
+    }
+
+    private void EnterTarget(SceneObject area, int i, bool withPrerequisite)
+    {
+        activeGameobject = area;
+        if (itemParticlePlayWhenOverItem && !itemsDone[i]) OwnParticles()?.Play();
+
+        var dressing = SceneObject.GetComponent<DressingItem>();
+        if (!itemsDone[i] && justDragToAppropriatePlace
+            && (withPrerequisite || dressing == null || dressing!.CheckIfLastTwoItemsAreFinished()))
+        {
+            Place(area, i, withPrerequisite, dressing);
+        }
+
+        if (itemsDone[i] && justDragToAppropriatePlace && justOpensPopup && !thisItemOpensMiniGame)
+        {
+            PutBack();
+            ShowPopup(PopupFor(i));
+            StartCoroutine(DisableMovementForAllItemsAfterTime(0.4f));
+            SetActive(buttonsHolder, true);
+        }
+
+        if (!itemsDone[i] && itemAnimatedWhenOverItem && !goesToAppropriatePositionAndAnimate) anim?.Play(animationName);
+    }
+
+    /// <summary>The placing step: touching the target is the treatment, perhaps followed by a popup, panel or wait.</summary>
+    private void Place(SceneObject area, int i, bool withPrerequisite, DressingItem? dressing)
+    {
+        if (!justOpensPopup && !needsWaitTime) itemsDone[i] = true;
+        foreach (var hint in indicatorImagesObjects) SetActive(hint, false);
+
+        if (opensPopup)
+        {
+            if (goesToAppropriatePositionAndAnimate && !withPrerequisite)
+            {
+                GoToPositionAndAnimate(area, 0f);
+            }
+            else
+            {
+                PutBack();
+                ShowPopup(PopupFor(i));
+                StartCoroutine(DisableMovementForAllItemsAfterTime(withPrerequisite ? 0.4f : 0.05f));
+                if (justOpensPopup) SetActive(buttonsHolder, true);
+            }
+        }
+        if (opensPanel)
+        {
+            PutBack();
+            ShowPopup(itemPanel);
+            StartCoroutine(DisableMovementForAllItemsAfterTime(0.4f));
+        }
+        if (itemAnimatedWhenOverItem && !goesToAppropriatePositionAndAnimate) anim?.Play(animationName);
+        if (needSpriteSetAndAnimationPlay && !opensPopup) SetSpriteForImageHolderAndPlayAnimation();
+
+        if (needsWaitTime)
+        {
+            if (animateWhenJustDragIsTrue) anim?.Play("JustDragIsTrueAnimation");
+            else
+            {
+                PutBack();
+                if (graphicsDissappearWhenTargetReached)
+                {
+                    ToolGroup().Alpha = 0f;
+                    if (Drag is { } drag) drag.returnToStartPosition = false;
+                }
+            }
+            alreadyWaiting = true;
+            StartCoroutine(DisableMovementForAllItemsAfterTime(0.4f));
+            StartCoroutine(WaitForItemToFinish(waitTime));
+        }
+        else if (playFinishedItemUsingParticle && !opensPopup)
+        {
+            SoundManager.PlaySound("SmallParticle");
+            TargetParticles(area)?.Play();
+        }
+
+        if (CheckIfAllItemsAreFinished()
+            && ((itemPopup != null && !itemPopup!.ActiveInHierarchy)
+                || (itemPanel != null && !itemPanel!.ActiveInHierarchy)
+                || (itemPopup == null && itemPanel == null)))
+        {
+            FinishTool();
+        }
+
+        if (dressing != null && !withPrerequisite) PutBack();
+        StartWorkSound();
+    }
+
+    protected override void OnTriggerStay2D(Collider2D other)
+    {
+        var drag = Drag;
+        if (drag == null || !drag!.isHoldingItem) return;
+        if (justDragToAppropriatePlace) return;
+        if (rub)
+        {
+            var input = Runtime!.Input;
+            if (!(input.GetAxis("Mouse X") > RubThreshold || input.GetAxis("Mouse Y") > RubThreshold)) return;
+        }
+        var area = other.SceneObject;
+        var i = TargetIndex(area);
+        if (i < 0) return;
+        if (itemNeedsToBeDoneBeforeThisOne && !CheckIfNeededItemIsFinishedForCurrentObject(area))
+        {
+            BlinkPrerequisite();
+            return;
+        }
+        Work(area, i, Time.DeltaTime);
+    }
+
+    private void Work(SceneObject area, int i, float dt)
+    {
+        if (itemsDone[i]) return;
+        var step = itemsProgressSpeed * dt;
+        progressTimeByItem[i] -= step;
+        var image = FadeImage(i);
+        if (fadeout && image != null && image.Color.A >= 0.5f)
+            image.Color = image.Color.WithAlpha(image.Color.A - step / progressTime);
+        if (scale && image != null && image.SceneObject.LocalScale.X >= 0.3f)
+        {
+            var s = image.SceneObject.LocalScale;
+            image.SceneObject.LocalScale = new System.Numerics.Vector3(s.X - step / progressTime, s.Y - step / progressTime, s.Z);
+        }
+
+        if (progressTimeByItem[i] > 0f)
+        {
+            StartWorkSound();
+            return;
+        }
+
+        itemsDone[i] = true;
+        SetActive(Hint(i), false);
+        if (itemAnimatedWhenOverItem) anim?.Play(IdleState);
+        if ((fadeout || scale) && image != null)
+        {
+            if (scale) image.SceneObject.LocalScale = System.Numerics.Vector3.One;
+            image.Color = image.Color.WithAlpha(0f);
+        }
+        if (playFinishedItemUsingParticle)
+        {
+            SoundManager.PlaySound("SmallParticle");
+            TargetParticles(area)?.Play();
+        }
+        if (soundNeedsToPlayWhenOnTarget) SoundManager.StopSound(soundName);
+        if (hideTargetGraphics) SetActive(area.FindChild("AnimationHolder"), false);
+        if (itemParticlePlayWhenOverItem) OwnParticles()?.Stop();
+        if (CheckIfAllItemsAreFinished()) FinishTool();
+    }
+
+    protected override void OnTriggerExit2D(Collider2D other)
+    {
+        if (TargetIndex(other.SceneObject) < 0) return;
+        if (itemAnimatedWhenOverItem && !goesToAppropriatePositionAndAnimate)
+        {
+            anim?.Play(IdleState);
+            activeGameobject = null;
+        }
+        if (itemNeedsToBeDoneBeforeThisOne && itemThatNeedToBeDone != null)
+            itemThatNeedToBeDone!.anim?.Play(itemThatNeedToBeDone.SceneObject.Name + "Idle");
+        if (soundNeedsToPlayWhenOnTarget && SoundManager.IsSoundPlaying(soundName)) SoundManager.StopSound(soundName);
+        if (itemParticlePlayWhenOverItem) OwnParticles()?.Stop();
+    }
+
+    // ----- finishing -----
+
+    /// <summary>The last target is treated: release, completion mark, and the count for the phase on screen.</summary>
+    private void FinishTool()
+    {
+        StopHoldingItem();
+        PlayCompletionMark(this);
+        var level = Level;
+        var counts = true;
+        if (subItem)
+        {
+            counts = false;
+            var parentTool = parentItem != null ? parentItem!.GetComponent<HoldItemOverItem>() : null;
+            if (CheckIfAllSubitemsAreDone() && parentTool != null
+                && subItemIndex >= 0 && subItemIndex < parentTool!.itemsDone.Count)
+            {
+                parentTool.itemsDone[subItemIndex] = true;
+                if (parentTool.CheckIfAllItemsAreFinished())
+                {
+                    PlayCompletionMark(parentTool);
+                    counts = true;
+                }
+            }
+        }
+        else level?.ActivateWaterInMouth();
+
+        if (level == null) return;
+        if (counts) level!.AddCompletedQuest();
+        level!.PlaySuccessIfPhaseFinished();
+    }
+
+    private void BlinkPrerequisite()
+    {
+        var animator = itemThatNeedToBeDone?.anim;
+        if (animator == null || animator!.IsInState("ItemBlinking")) return;
+        animator.Play("ItemBlinking");
+    }
+
+    private void StartWorkSound()
+    {
+        if (soundNeedsToPlayWhenOnTarget && SoundManager.soundOn == 1 && !SoundManager.IsSoundPlaying(soundName))
+            SoundManager.PlaySound(soundName);
+    }
+
+    /// <summary>The tool leaves the finger and glides home.</summary>
+    private void PutBack()
+    {
+        var drag = Drag;
+        if (drag == null) return;
+        drag!.isHoldingItem = false;
+        drag.returningToStartPosition = true;
+    }
+
+    private SceneObject? PopupFor(int i) =>
+        opensAppropriatePanel ? (i < popupItems.Length ? popupItems[i] : null) : itemPopup;
+
+    // ----- target indices -----
+
+    /// <summary>
+    /// The index of an area among the targets of the latest choice, or -1. A second choice (the
+    /// rotten-tooth re-aim) appends to the chosen lists while its countdowns and done flags start
+    /// afresh, so the earlier picks at the head of the list are stale and count as no target;
+    /// for a tool chosen once this is simply the area's position in <see cref="targetItems"/>.
+    /// </summary>
+    internal int TargetIndex(SceneObject? area)
+    {
+        if (area == null) return -1;
+        var stale = targetItems.Count - itemsDone.Count;
+        for (var k = 0; k < targetItems.Count; k++)
+        {
+            if (!ReferenceEquals(targetItems[k], area)) continue;
+            var i = k - Math.Max(0, stale);
+            return i >= 0 && i < itemsDone.Count && i < progressTimeByItem.Count ? i : -1;
+        }
+        return -1;
+    }
+
+    private SceneObject? Hint(int i) => Parallel(indicatorImagesObjects, i);
+
+    private Image? FadeImage(int i) => Parallel(fadeoutImages, i);
+
+    private T? Parallel<T>(List<T> list, int i) where T : class
+    {
+        if (i < 0) return null;
+        var k = list.Count - itemsDone.Count + i;
+        return k >= 0 && k < list.Count ? list[k] : null;
+    }
+}

@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace SmileClinic.EndToEnd.Support;
+
+/// <summary>
+/// The real SmileClinic executable, started from the Desktop project's build output
+/// (the same configuration as these tests), optionally inside xvfb-run.
+/// </summary>
+public sealed class GameProcess : IDisposable
+{
+    private readonly Process _process;
+    private readonly StringBuilder _stderr = new();
+
+    private GameProcess(Process process)
+    {
+        _process = process;
+        _process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (_stderr) _stderr.AppendLine(e.Data); };
+        _process.BeginErrorReadLine();
+    }
+
+    public static string RepoRoot { get; } = FindRepoRoot();
+    public static string FixtureArt => Path.Combine(AppContext.BaseDirectory, "Fixtures", "art");
+
+    public static string Executable
+    {
+        get
+        {
+            // tests/EndToEnd/bin/<Configuration>/net10.0 -> src/Desktop/bin/<Configuration>/net10.0
+            var tfm = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+            var configuration = tfm.Parent!.Name;
+            return Path.Combine(RepoRoot, "src", "Desktop", "bin", configuration, tfm.Name, "SmileClinic");
+        }
+    }
+
+    public string StandardError { get { lock (_stderr) return _stderr.ToString(); } }
+    public StreamWriter Input => _process.StandardInput;
+    public StreamReader Output => _process.StandardOutput;
+    public int ExitCode => _process.ExitCode;
+
+    public static GameProcess Start(IEnumerable<string> gameArgs, IEnumerable<string>? wrapper = null)
+    {
+        var info = new ProcessStartInfo
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        var all = (wrapper ?? Array.Empty<string>()).Concat(new[] { Executable }).Concat(gameArgs).ToList();
+        info.FileName = all[0];
+        foreach (var a in all.Skip(1)) info.ArgumentList.Add(a);
+        return new GameProcess(Process.Start(info)!);
+    }
+
+    /// <summary>Sends one script command and reads its one-line answer.</summary>
+    public string Ask(string command, int timeoutMs = 20000)
+    {
+        Input.WriteLine(command);
+        Input.Flush();
+        var read = Output.ReadLineAsync();
+        if (!read.Wait(timeoutMs)) throw new TimeoutException($"no answer to '{command}'; stderr:\n{StandardError}");
+        return read.Result ?? throw new InvalidOperationException($"the game ended before answering '{command}'; stderr:\n{StandardError}");
+    }
+
+    public bool WaitForExit(int timeoutMs)
+    {
+        if (!_process.WaitForExit(timeoutMs)) return false;
+        _process.WaitForExit();
+        return true;
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            try { _process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+            _process.WaitForExit(5000);
+        }
+        _process.Dispose();
+    }
+
+    private static string FindRepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "SmileClinic.slnx"))) return dir.FullName;
+        throw new InvalidOperationException("SmileClinic.slnx not found above " + AppContext.BaseDirectory);
+    }
+}

@@ -1,0 +1,91 @@
+using System.Diagnostics;
+
+namespace SmileClinic.EndToEnd.Support;
+
+/// <summary>
+/// The game in its own Xvfb server, driven over its script interface on stdin, with
+/// xdotool and import run against the same display. xvfb-run picks the display, so
+/// the game's shell wrapper writes DISPLAY and XAUTHORITY to a file for the test.
+/// </summary>
+public sealed class XvfbGame : IDisposable
+{
+    private readonly string _dir;
+    private string _display = "";
+    private string _xauthority = "";
+
+    public XvfbGame(string fixture)
+    {
+        _dir = Path.Combine(Path.GetTempPath(), "smile-e2e-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(_dir);
+        var envFile = Path.Combine(_dir, "x.env");
+        var wrapper = new[]
+        {
+            "xvfb-run", "-a", "-s", "-screen 0 1280x1024x24",
+            "sh", "-c", "printf '%s\\n%s\\n' \"$DISPLAY\" \"$XAUTHORITY\" > \"$0\"; exec \"$@\"", envFile,
+        };
+        Game = GameProcess.Start(new[]
+        {
+            "--fixture", fixture, "--art-dir", GameProcess.FixtureArt, "--data-dir", DataDirectory, "--script", "-",
+        }, wrapper);
+        // The first answer means the window is up and the scene is live.
+        var ready = Game.Ask("wait 0.2", 60000);
+        if (ready != "ok") throw new InvalidOperationException($"game not ready: {ready}\n{Game.StandardError}");
+        var env = File.ReadAllLines(envFile);
+        _display = env[0];
+        _xauthority = env.Length > 1 ? env[1] : "";
+        WindowId = XDoTool("search", "--sync", "--name", "Smile Clinic").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+    }
+
+    public GameProcess Game { get; }
+    public string WindowId { get; }
+    public string DataDirectory => Path.Combine(_dir, "data");
+    public string PathFor(string name) => Path.Combine(_dir, name);
+
+    public string XDoTool(params string[] args) => Run("xdotool", args);
+
+    /// <summary>The window as the X server shows it, independent of the game's own capture.</summary>
+    public string Import(string name)
+    {
+        var path = PathFor(name);
+        Run("import", new[] { "-window", WindowId, path });
+        return path;
+    }
+
+    /// <summary>The game's own capture of its next frame.</summary>
+    public string Shot(string name)
+    {
+        var path = PathFor(name);
+        var answer = Game.Ask($"shot {path}");
+        if (answer != "ok") throw new InvalidOperationException($"shot answered '{answer}'");
+        return path;
+    }
+
+    private string Run(string program, string[] args)
+    {
+        var info = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment["DISPLAY"] = _display;
+        if (_xauthority.Length > 0) info.Environment["XAUTHORITY"] = _xauthority;
+        using var p = Process.Start(info)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(30000)) { p.Kill(); throw new TimeoutException($"{program} {string.Join(' ', args)} hung"); }
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{program} {string.Join(' ', args)} failed ({p.ExitCode}): {error.Result}");
+        return output.Result;
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Game.Input.WriteLine("quit");
+            Game.Input.Flush();
+            Game.WaitForExit(10000);
+        }
+        catch (IOException)
+        {
+        }
+        Game.Dispose();
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+}

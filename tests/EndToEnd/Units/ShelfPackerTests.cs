@@ -1,0 +1,35 @@
+using SmileClinic.Desktop.Art;
+
+namespace SmileClinic.EndToEnd.Units;
+
+public sealed class ShelfPackerTests
+{
+    [Fact]
+    public void PlacedItemsStayInsideThePageAndNeverOverlap()
+    {
+        var packer = new ShelfPacker(256, 256, 2);
+        var random = new Random(3);
+        var placed = new List<(int X, int Y, int W, int H)>();
+        while (true)
+        {
+            int w = random.Next(1, 90), h = random.Next(1, 90);
+            if (!packer.TryPlace(w, h, out var x, out var y)) break;
+            placed.Add((x, y, w, h));
+        }
+        Assert.True(placed.Count > 5);
+        foreach (var a in placed)
+        {
+            Assert.True(a.X >= 2 && a.Y >= 2 && a.X + a.W <= 254 && a.Y + a.H <= 254, $"{a} leaves the page's padded area");
+            foreach (var b in placed)
+                if (a != b)
+                    Assert.False(a.X < b.X + b.W + 2 && b.X < a.X + a.W + 2 && a.Y < b.Y + b.H + 2 && b.Y < a.Y + a.H + 2, $"{a} and {b} touch");
+        }
+    }
+
+    [Theory]
+    [InlineData(252, 252, true)]
+    [InlineData(253, 10, false)]
+    [InlineData(10, 253, false)]
+    public void AnItemFitsOnlyWithItsPadding(int w, int h, bool fits) =>
+        Assert.Equal(fits, new ShelfPacker(256, 256, 2).TryPlace(w, h, out _, out _));
+}

@@ -212,7 +212,13 @@ public sealed class HoldItemOverItemSequenceTests
             f.Release();
             f.Host.StepSeconds(0.5f);
         }
-        if (opener == Opener.PopupWhileAnotherIsOpen) f.Menus.ShowPopUpMenu(other);
+        if (opener == Opener.PopupWhileAnotherIsOpen)
+        {
+            // The menu manager's arrival sequence clears the popup flags when it ends: open the
+            // other popup after it, as a player would.
+            f.Host.StepSeconds(1.5f);
+            f.Menus.ShowPopUpMenu(other);
+        }
         var countedBefore = f.Level.phaseQuestsCompleted[0];
         var i = braces.TargetIndex(target);
         Assert.True(i >= 0);

@@ -57,6 +57,9 @@ internal sealed class WindowHost : IFrameHost, IDisposable
             Raylib.SetWindowPosition(Math.Max(0, (Raylib.GetMonitorWidth(monitor) - w) / 2), Math.Max(0, (Raylib.GetMonitorHeight(monitor) - h) / 2));
         }
         Raylib.SetWindowMinSize(180, 320);
+        // A resolution the game asks for (its start-up adaptation) becomes a window that fits this monitor.
+        Game.Core.ScreenControl.Current = new Game.Core.FittedWindowScreenControl(
+            Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor), static (w, h) => Raylib.SetWindowSize(w, h));
         var refresh = Raylib.GetMonitorRefreshRate(monitor);
         // Vsync is asked for; the frame cap keeps a machine without it (Xvfb) from spinning.
         Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);

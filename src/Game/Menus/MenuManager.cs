@@ -1,56 +1,428 @@
+using SmileClinic.Engine.Animation;
+using SmileClinic.Engine.Audio;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Input;
 using SmileClinic.Engine.Scheduling;
+using SmileClinic.Engine.UI;
+using SmileClinic.Game.Core;
+using SmileClinic.Game.Sound;
 
 namespace SmileClinic.Game.Menus;
 
 /// <summary>
-/// The scene's menu and popup manager, found on "Canvas". So far it carries what the treatment
-/// level needs: opening and closing popups one at a time. The menus, loading screen and sound
-/// switch join it with the menus' own work.
+/// The scene's menu and popup manager, on the root interface object "Canvas". It shows one
+/// full-screen menu and at most one popup at a time, changes scenes behind the loading
+/// screen, handles the selection scene's back key, the sound switch and the navigation
+/// buttons. Buttons reach it by name from scene data, so the operations that take an object
+/// also accept a path (below the Canvas first, then from the scene's roots).
 /// </summary>
 public sealed class MenuManager : Behaviour
 {
+    public const string LoadingArrivingState = "LoadingArriving";
+    public const string LoadingDepartingState = "LoadingDeparting";
+    public const string MessagePopUpPath = "PopUps/PopUpMessage";
+    public const string MessageHeaderPath = "PopUps/PopUpMessage/AnimationHolder/Body/HeaderHolder/TextHeader";
+    public const string MessageTextPath = "PopUps/PopUpMessage/AnimationHolder/Body/ContentHolder/TextBG/TextMessage";
+
+    // How long a popup takes to open before it counts as fully open.
+    private const float PopupOpeningSeconds = 1.2f;
+
+    public Menu? currentMenu;
     public Menu? currentPopUpMenu;
+    public SceneObject?[] disabledObjects = Array.Empty<SceneObject?>();
+    public SceneObject? ratePopUp;
+    public SceneObject? soundButton;
+    public SceneObject? loadingHolder;
     public SceneObject? breathParticle;
+    public SceneObject? CrossPromotion_Obj;
 
     [RuntimeState] public bool popupOpened;
     [RuntimeState] public bool popupFullyOpened;
+    [RuntimeState] private bool _departing;
 
-    /// <summary>Opens a popup unless one is already open or opening.</summary>
+    protected override void Awake()
+    {
+        if (Settings.GetInt("sounds") == 0 && soundButton != null && soundButton.ChildCount > 1
+            && soundButton.GetChild(1).GetComponent<Image>() is { } offMark)
+            offMark.Enabled = true;
+        StartCoroutine(ArrivalSequence());
+    }
+
+    protected override void Start()
+    {
+        // The cover's animator is enabled after this object was created and restarted its
+        // default state then; the scene has not been drawn yet, so the cover is still in time.
+        if (_departing) PlayLoading(LoadingDepartingState);
+
+        var inMainScene = ActiveSceneName == "MainScene";
+        if (inMainScene) ratePopUp = SceneObject.FindChild("PopUps/PopUpRate") ?? Runtime!.Find("PopUps/PopUpRate");
+
+        if (inMainScene)
+        {
+            Deactivate(Entry(0));
+            Deactivate(Entry(1));
+            Deactivate(Entry(2));
+            Deactivate(Entry(6));
+            Deactivate(Entry(7));
+            HideCrossPromotion();
+            Invoke(nameof(Enable67), 0.5f);
+        }
+        else
+        {
+            foreach (var entry in disabledObjects) Deactivate(entry);
+        }
+
+        if (ActiveSceneName != "MapScene" && currentMenu != null) ShowMenu(currentMenu.SceneObject);
+
+        if (inMainScene) OfferRatePopUp();
+
+        // After the rate offer on purpose: the rate popup shown at start blocks no other popup.
+        popupOpened = false;
+        popupFullyOpened = false;
+    }
+
+    protected override void Update()
+    {
+        var runtime = Runtime!;
+        if (runtime.Input.GetKeyDown(GameKey.Back) && !popupOpened && ActiveSceneName == "CharacterSelect")
+            LoadScene("MainScene");
+    }
+
+    // Once the player has rated, never again; otherwise every sixth launch or later.
+    private void OfferRatePopUp()
+    {
+        var settings = Settings;
+        if (settings.GetInt("alreadyRated") != 0) return;
+        if (settings.GetInt("appStartedNumber") <= 5) return;
+        settings.SetInt("appStartedNumber", 0);
+        settings.Flush();
+        ShowPopUpMenu(ratePopUp);
+    }
+
+    // ----- menus and popups -----
+
+    public void ShowMenu(SceneObject? menu)
+    {
+        if (menu == null) return;
+        if (currentMenu != null)
+        {
+            currentMenu.IsOpen = false;
+            currentMenu.SceneObject.SetActive(false);
+        }
+        currentMenu = menu.GetComponent<Menu>();
+        menu.SetActive(true);
+        if (currentMenu != null) currentMenu.IsOpen = true;
+    }
+
+    public void ShowMenu(string path) => ShowMenu(Resolve(path));
+
+    public void CloseMenu(SceneObject? menu)
+    {
+        if (menu == null) return;
+        if (menu.GetComponent<Menu>() is { } m) m.IsOpen = false;
+        menu.SetActive(false);
+    }
+
+    public void CloseMenu(string path) => CloseMenu(Resolve(path));
+
+    /// <summary>Opens a popup unless one is open or still opening.</summary>
     public void ShowPopUpMenu(SceneObject? menu)
     {
         if (popupOpened || popupFullyOpened || menu == null) return;
         popupOpened = true;
-        menu!.SetActive(true);
+        menu.SetActive(true);
         currentPopUpMenu = menu.GetComponent<Menu>();
-        if (currentPopUpMenu != null) currentPopUpMenu!.IsOpen = true;
-        if (SceneObject.ActiveInHierarchy) StartCoroutine(WaitForPopupToBeFullyOpened());
+        if (currentPopUpMenu != null) currentPopUpMenu.IsOpen = true;
+        StartCoroutine(WaitForPopupToBeFullyOpened());
     }
 
-    /// <summary>Closes a popup; closing any popup clears the flags, whichever was shown last.</summary>
+    public void ShowPopUpMenu(string path) => ShowPopUpMenu(Resolve(path));
+
+    /// <summary>Closes a popup. Closing any popup clears the flags, whichever popup was shown last.</summary>
     public void ClosePopUpMenu(SceneObject? menu)
     {
         Runtime?.Log.Info("ClosePopUpMenu");
         if (menu == null) return;
-        if (SceneObject.ActiveInHierarchy) StartCoroutine(HidePopUp(menu!));
+        StartCoroutine(HidePopUp(menu));
     }
+
+    public void ClosePopUpMenu(string path) => ClosePopUpMenu(Resolve(path));
 
     private IEnumerator<Wait> WaitForPopupToBeFullyOpened()
     {
-        if (InLevel && breathParticle != null) breathParticle!.SetActive(false);
-        yield return Wait.Seconds(1.2f);
+        if (InLevel && breathParticle != null) breathParticle.SetActive(false);
+        yield return Wait.Seconds(PopupOpeningSeconds);
         if (popupOpened) popupFullyOpened = true;
     }
 
     private IEnumerator<Wait> HidePopUp(SceneObject menu)
     {
         if (menu.GetComponent<Menu>() is { } m) m.IsOpen = false;
+        // The nail panel's closing animation is longer; other popups just get a frame's grace.
         yield return Wait.Seconds(menu.Name.Contains("NailPanel", StringComparison.Ordinal) ? 0.2f : 0.01f);
         popupOpened = false;
         popupFullyOpened = false;
-        if (InLevel && breathParticle != null) breathParticle!.SetActive(true);
+        if (InLevel && breathParticle != null) breathParticle.SetActive(true);
         if (menu != null) menu.SetActive(false);
     }
 
-    private bool InLevel => Runtime?.SceneManager.ActiveSceneName == "Level";
+    public void EnableObject(SceneObject? obj)
+    {
+        if (obj != null && !obj.ActiveSelf) obj.SetActive(true);
+    }
+
+    public void EnableObject(string path) => EnableObject(Resolve(path));
+
+    public void DisableObject(SceneObject? obj)
+    {
+        if (obj != null && obj.ActiveSelf) obj.SetActive(false);
+    }
+
+    public void DisableObject(string path) => DisableObject(Resolve(path));
+
+    public void Enable67()
+    {
+        EnableObject(Entry(6));
+        EnableObject(Entry(7));
+    }
+
+    // ----- scene changes -----
+
+    public void LoadScene(string levelName)
+    {
+        if (string.IsNullOrEmpty(levelName))
+        {
+            Runtime!.Log.Error("Can't load scene: Level name to set");
+            return;
+        }
+        if (levelName == "MainScene" && ActiveSceneName == "CharacterSelect")
+        {
+            SetMusicMuted("Music", true);
+            SetMusicMuted("MainSound", false);
+            GlobalVariables.playLoadingDepart = false;
+        }
+        TryLoad(levelName, background: false);
+    }
+
+    /// <summary>As <see cref="LoadScene"/>, in the background and leaving the music as it is.</summary>
+    public void LoadSceneAsync(string levelName)
+    {
+        if (string.IsNullOrEmpty(levelName))
+        {
+            Runtime!.Log.Error("Can't load scene: Level name to set");
+            return;
+        }
+        if (levelName == "MainScene" && ActiveSceneName == "CharacterSelect") GlobalVariables.playLoadingDepart = false;
+        TryLoad(levelName, background: true);
+    }
+
+    /// <summary>Loads the scene at once, unchecked.</summary>
+    public void OpenLevelScene(string levelName) => Runtime!.SceneManager.LoadScene(levelName);
+
+    public void LoadSceneWithLoading(string sceneName) => StartCoroutine(LoadingSequence(sceneName));
+
+    private IEnumerator<Wait> LoadingSequence(string sceneName)
+    {
+        if (sceneName == "MainScene")
+        {
+            SetMusicMuted("Music", true);
+            SetMusicMuted("MainSound", false);
+        }
+        else if (sceneName == "Level")
+        {
+            SetMusicMuted("Music", false);
+            SetMusicMuted("MainSound", true);
+        }
+        if (loadingHolder == null) yield break;
+
+        if (sceneName == "CharacterSelect")
+        {
+            yield return Wait.Seconds(0.1f);
+            yield return Wait.Seconds(0.5f);
+        }
+        else
+        {
+            yield return Wait.Seconds(0.5f);
+        }
+
+        HideCrossPromotion();
+        SetLoadingBlocks(true);
+        PlayLoading(LoadingArrivingState);
+        yield return Wait.Seconds(2f);
+
+        if (!TryLoad(sceneName, background: false))
+        {
+            // The cover would otherwise stay down over a scene that never changes.
+            PlayLoading(LoadingDepartingState);
+            SetLoadingBlocks(false);
+        }
+    }
+
+    private IEnumerator<Wait> ArrivalSequence()
+    {
+        if (loadingHolder == null || !GlobalVariables.playLoadingDepart) yield break;
+        SetLoadingBlocks(true);
+        PlayLoading(LoadingDepartingState);
+        _departing = true;
+        HideCrossPromotion();
+        yield return Wait.Seconds(1f);
+        _departing = false;
+        SetLoadingBlocks(false);
+    }
+
+    private bool TryLoad(string sceneName, bool background)
+    {
+        var scenes = Runtime!.SceneManager;
+        try
+        {
+            if (background) scenes.LoadSceneAsync(sceneName);
+            else scenes.LoadScene(sceneName);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Runtime.Log.Error("Can't load scene: " + e.Message);
+            return false;
+        }
+    }
+
+    // ----- navigation buttons -----
+
+    public void PlayButtonPressed()
+    {
+        SoundManager.PlaySound("ButtonClick");
+        SetLoadingBlocks(true);
+        GlobalVariables.playLoadingDepart = true;
+        var manager = Runtime!.Find("Canvas")?.GetComponent<MenuManager>() ?? this;
+        manager.LoadSceneWithLoading("CharacterSelect");
+        foreach (var entry in disabledObjects) Deactivate(entry);
+    }
+
+    public void HomeButtonPressed()
+    {
+        GlobalVariables.playLoadingDepart = true;
+        switch (ActiveSceneName)
+        {
+            case "Level":
+                LoadSceneWithLoading("CharacterSelect");
+                break;
+            case "CharacterSelect":
+                LoadSceneWithLoading("MainScene");
+                break;
+        }
+    }
+
+    public void GoToNextPatient()
+    {
+        GlobalVariables.playLoadingDepart = true;
+        if (InLevel) LoadSceneWithLoading("CharacterSelect");
+    }
+
+    public void NextPatientPressed()
+    {
+        GlobalVariables.playLoadingDepart = true;
+        LoadSceneWithLoading("CharacterSelect");
+    }
+
+    // ----- sound switch and small buttons -----
+
+    /// <summary>The player's sound switch: the master volume, stored under "sounds".</summary>
+    public void ToggleSound()
+    {
+        var runtime = Runtime!;
+        var settings = Settings;
+        var stored = settings.GetInt("sounds");
+        if (stored == 1)
+        {
+            AudioOutput.Of(runtime).MasterVolume = 0f;
+            settings.SetInt("sounds", 0);
+            SetOffMark(true);
+        }
+        else if (stored == 0)
+        {
+            settings.SetInt("sounds", 1);
+            SetOffMark(false);
+            AudioOutput.Of(runtime).MasterVolume = 1f;
+            SoundManager.PlaySound("ButtonClick");
+        }
+    }
+
+    public void PlayButtonClickSound() => SoundManager.PlaySound("ButtonClick");
+
+    public void RateButtonClicked() => Runtime!.Services.Links.Open("market://details?id=" + GlobalVariables.applicationID);
+
+    public void ShowMessage(string message) => Runtime!.Log.Info(message);
+
+    public void ShowPopUpMessage(string title, string message)
+    {
+        SetText(MessageHeaderPath, title);
+        SetText(MessageTextPath, message);
+        ShowPopUpMenu(SceneObject.FindChild(MessagePopUpPath));
+    }
+
+    public void ShowPopUpDialog(string title, string message) => ShowPopUpMessage(title, message);
+
+    public void ShowPopUpMessageTitleText(string title) => SetText(MessageHeaderPath, title);
+
+    public void ShowPopUpDialogTitleText(string title) => ShowPopUpMessageTitleText(title);
+
+    public void ShowPopUpMessageCustomMessageText(string message)
+    {
+        SetText(MessageTextPath, message);
+        ShowPopUpMenu(SceneObject.FindChild(MessagePopUpPath));
+    }
+
+    public void ShowPopUpDialogCustomMessageText(string message) => ShowPopUpMessageCustomMessageText(message);
+
+    // ----- helpers -----
+
+    private Engine.Services.ISettingsStore Settings => Runtime!.Services.Settings;
+
+    private string ActiveSceneName => Runtime?.SceneManager.ActiveSceneName ?? "";
+
+    private bool InLevel => ActiveSceneName == "Level";
+
+    private SceneObject? Entry(int index) => index < disabledObjects.Length ? disabledObjects[index] : null;
+
+    private static void Deactivate(SceneObject? obj)
+    {
+        if (obj != null) obj.SetActive(false);
+    }
+
+    private void HideCrossPromotion()
+    {
+        if (CrossPromotion_Obj != null) CrossPromotion_Obj.SetActive(false);
+    }
+
+    private void SetLoadingBlocks(bool blocks)
+    {
+        if (loadingHolder != null && loadingHolder.GetComponent<CanvasGroup>() is { } group) group.BlocksRaycasts = blocks;
+    }
+
+    private void PlayLoading(string state)
+    {
+        if (loadingHolder == null || loadingHolder.ChildCount == 0) return;
+        loadingHolder.GetChild(0).GetComponent<Animator>()?.Play(state);
+    }
+
+    private void SetMusicMuted(string objectName, bool mute)
+    {
+        if (Runtime!.Find(objectName)?.GetComponent<AudioSource>() is { } source) source.Mute = mute;
+    }
+
+    private void SetOffMark(bool shown)
+    {
+        if (Runtime!.Find("off")?.GetComponent<Image>() is { } image) image.Enabled = shown;
+    }
+
+    private void SetText(string path, string value)
+    {
+        if (SceneObject.FindChild(path)?.GetComponent<Text>() is { } text) text.Value = value;
+    }
+
+    private SceneObject? Resolve(string path)
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        return SceneObject.FindChild(path) ?? SceneObject.Scene?.FindPath(path) ?? Runtime?.Find(path);
+    }
 }

@@ -334,12 +334,13 @@ public sealed partial class HoldItemOverItem
     internal int TargetIndex(SceneObject? area)
     {
         if (area == null) return -1;
-        var stale = targetItems.Count - itemsDone.Count;
-        for (var k = 0; k < targetItems.Count; k++)
+        // Only the latest choice is searched: an area picked by both choices is a live target.
+        var stale = Math.Max(0, targetItems.Count - itemsDone.Count);
+        for (var k = stale; k < targetItems.Count; k++)
         {
             if (!ReferenceEquals(targetItems[k], area)) continue;
-            var i = k - Math.Max(0, stale);
-            return i >= 0 && i < itemsDone.Count && i < progressTimeByItem.Count ? i : -1;
+            var i = k - stale;
+            return i < itemsDone.Count && i < progressTimeByItem.Count ? i : -1;
         }
         return -1;
     }

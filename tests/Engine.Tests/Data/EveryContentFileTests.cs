@@ -19,7 +19,13 @@ public sealed class EveryContentFileTests
 
         var registry = new ComponentRegistry().AddAssembly(typeof(Component).Assembly);
         if (FindGameAssembly() is { } game) registry.AddAssembly(game);
-        var catalog = ContentCatalog.Open(content, registry);
+        // Scenes name sounds and animation controllers, so the loader gets the real lists.
+        var log = new SmileClinic.Engine.Services.Log();
+        var sounds = new SmileClinic.Engine.Audio.Synthesis.SoundLibrary(log);
+        sounds.LoadFolder(Path.Combine(content, "sounds"));
+        var animations = new SmileClinic.Engine.Animation.AnimationLibrary();
+        animations.LoadFolder(Path.Combine(content, "animations"), log);
+        var catalog = ContentCatalog.Open(content, registry, sounds, animations);
 
         var errors = catalog.Validate();
 

@@ -132,35 +132,11 @@ public sealed class LevelFixture
         var toolIndex = 0;
         foreach (var spec in _tools)
         {
-            var tool = scene.CreateObject(spec.Name, ToolRow);
-            tool.LocalPosition = new Vector3(-300 + 120 * toolIndex++, -400, 0);
-            tool.AddComponent<Image>();
-            tool.AddComponent<BoxCollider2D>().Size = new Vector2(60, 60);
-            var drag = tool.AddComponent<ItemDragScript>();
-            drag.draggingSpeed = 1000f;
-            var toolAnimator = tool.AddComponent<Animator>();
-            toolAnimator.Controller = ToolController();
-            var particles = scene.CreateObject("ParticleHolder", tool);
-            particles.AddComponent<ParticleSystem>();
-            if (spec.Kind == ToolKind.Hold)
-            {
-                var hold = tool.AddComponent<HoldItemOverItem>();
-                hold.anim = toolAnimator;
-                hold.targetItemsCountMin = hold.targetItemsCountMax = _targetCount;
-                hold.progressTime = 1f;
-                hold.itemsProgressSpeed = 1f;
-                var mark = scene.CreateObject("DoneMark", tool);
-                mark.AddComponent<Animator>().Controller = ToolController();
-                hold.finishedUsingItemMarkHolder = mark;
-                foreach (var target in Targets)
-                {
-                    hold.allTargetItems.Add(target);
-                    hold.allFadeoutImages.Add(target.FindChild("Plaque")!.GetComponent<Image>()!);
-                    hold.allIndicatorImagesObjectHolders.Add(target.FindChild("Hint")!);
-                }
-                spec.Configure?.Invoke(hold);
-            }
-            else if (spec.Kind == ToolKind.Taping) tool.AddComponent<TapingItem>();
+            var position = new Vector3(-300 + 120 * toolIndex++, -400, 0);
+            var tool = spec.Kind == ToolKind.Hold
+                ? AddHoldTool(scene, ToolRow, spec.Name, position, Targets, spec.Configure)
+                : AddBareTool(scene, ToolRow, spec.Name, position);
+            if (spec.Kind == ToolKind.Taping) tool.AddComponent<TapingItem>();
             Tools.Add(tool);
         }
 
@@ -190,7 +166,47 @@ public sealed class LevelFixture
         Level.phasesAnimator.Controller = ToolController();
     }
 
-    private static SceneObject CreateTarget(Scene scene, SceneObject parent, string name, Vector3 position)
+    /// <summary>A tool object that can be pressed and dragged: image, trigger area, drag behaviour, animator and "ParticleHolder".</summary>
+    public static SceneObject AddBareTool(Scene scene, SceneObject parent, string name, Vector3 position)
+    {
+        var tool = scene.CreateObject(name, parent);
+        tool.LocalPosition = position;
+        tool.AddComponent<Image>();
+        tool.AddComponent<BoxCollider2D>().Size = new Vector2(60, 60);
+        tool.AddComponent<ItemDragScript>().draggingSpeed = 1000f;
+        tool.AddComponent<Animator>().Controller = ToolController();
+        scene.CreateObject("ParticleHolder", tool).AddComponent<ParticleSystem>();
+        return tool;
+    }
+
+    /// <summary>
+    /// A hold-over-target tool with a completion mark ("DoneMark"), choosing all of the given
+    /// candidates (with their fade-out images and hints) unless <paramref name="configure"/> says otherwise.
+    /// </summary>
+    public static SceneObject AddHoldTool(Scene scene, SceneObject parent, string name, Vector3 position,
+        IReadOnlyList<SceneObject> candidates, Action<HoldItemOverItem>? configure = null)
+    {
+        var tool = AddBareTool(scene, parent, name, position);
+        var hold = tool.AddComponent<HoldItemOverItem>();
+        hold.anim = tool.GetComponent<Animator>();
+        hold.targetItemsCountMin = hold.targetItemsCountMax = candidates.Count;
+        hold.progressTime = 1f;
+        hold.itemsProgressSpeed = 1f;
+        var mark = scene.CreateObject("DoneMark", tool);
+        mark.AddComponent<Animator>().Controller = ToolController();
+        hold.finishedUsingItemMarkHolder = mark;
+        foreach (var target in candidates)
+        {
+            hold.allTargetItems.Add(target);
+            hold.allFadeoutImages.Add(target.FindChild("Plaque")!.GetComponent<Image>()!);
+            hold.allIndicatorImagesObjectHolders.Add(target.FindChild("Hint")!);
+        }
+        configure?.Invoke(hold);
+        return tool;
+    }
+
+    /// <summary>A target area with "ParticleHolder", "AnimationHolder", a fade-out image "Plaque" and a hint "Hint".</summary>
+    public static SceneObject CreateTarget(Scene scene, SceneObject parent, string name, Vector3 position)
     {
         var target = scene.CreateObject(name, parent);
         target.LocalPosition = position;

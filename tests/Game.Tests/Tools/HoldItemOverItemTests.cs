@@ -142,4 +142,23 @@ public sealed class HoldItemOverItemTests
         Assert.Equal("ItemDoneAnimation", f.Tool(0).finishedUsingItemMarkHolder!.GetComponent<Engine.Animation.Animator>()!.CurrentStateName);
         Assert.Equal(new[] { 1 }, f.Level.phaseQuestsCompleted);
     }
+
+    [Fact]
+    public void An_area_chosen_again_by_a_second_choice_is_a_live_target()
+    {
+        var f = OneTool(t => t.justDragToAppropriatePlace = true);
+        var tool = f.Tool(0);
+        var area = tool.targetItems[0];
+        tool.allTargetItems.Clear();
+        tool.allTargetItems.Add(area);
+        tool.SetItemAwake();
+        Assert.Equal(new[] { area, area }, tool.targetItems);
+
+        f.Grab(f.Tools[0]);
+        f.MoveFingerTo(area);
+        f.Host.Step();
+
+        Assert.Equal(new[] { true }, tool.itemsDone);
+        Assert.Equal(new[] { 1 }, f.Level.phaseQuestsCompleted);
+    }
 }

@@ -1,0 +1,17 @@
+using SmileClinic.Engine.Core;
+
+namespace SmileClinic.Game.Core;
+
+/// <summary>A start-up step that goes straight to the main menu (build index 1) after <see cref="time"/> seconds.</summary>
+public sealed class SceneSwitch : Behaviour
+{
+    public int time;
+
+    protected override void Start()
+    {
+        Runtime!.Services.Settings.SetInt("sounds", 1);
+        Invoke(nameof(Switch), time);
+    }
+
+    public void Switch() => Runtime!.SceneManager.LoadScene(1);
+}

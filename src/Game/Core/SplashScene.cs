@@ -1,0 +1,53 @@
+using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Scheduling;
+using SmileClinic.Engine.UI;
+
+namespace SmileClinic.Game.Core;
+
+/// <summary>
+/// The splash screen: switches the player's sound back on, counts the launch and fills a
+/// progress bar for about two seconds before the main menu.
+/// </summary>
+public sealed class SplashScene : Behaviour
+{
+    private const float ProgressStep = 0.05f;
+    private const float StepSeconds = 0.1f;
+
+    public string sceneToLoad = "";
+    [RuntimeState] public float myProgress;
+    [RuntimeState] public int appStartedNumber;
+
+    /// <summary>Optional bar that shows <see cref="myProgress"/> (scene data).</summary>
+    public Image? progressBar;
+
+    protected override void Start()
+    {
+        var settings = Runtime!.Services.Settings;
+        settings.SetInt("sounds", 1);
+        sceneToLoad = "MainScene";
+        appStartedNumber = settings.HasKey("appStartedNumber") ? settings.GetInt("appStartedNumber") + 1 : 1;
+        settings.SetInt("appStartedNumber", appStartedNumber);
+        ShowProgress();
+        StartCoroutine(FakeLoading());
+    }
+
+    /// <summary>Skips the rest of the progress and loads the next scene now.</summary>
+    public void LoadSceneSetFakeLoading() => Runtime!.SceneManager.LoadScene(sceneToLoad);
+
+    // 32-bit steps of 0.05 pass 1 on the 20th step (just above it), so this waits 20 times.
+    private IEnumerator<Wait> FakeLoading()
+    {
+        while (myProgress < 1f)
+        {
+            myProgress += ProgressStep;
+            ShowProgress();
+            yield return Wait.Seconds(StepSeconds);
+        }
+        Runtime!.SceneManager.LoadScene(sceneToLoad);
+    }
+
+    private void ShowProgress()
+    {
+        if (progressBar != null) progressBar.FillAmount = Math.Min(1f, myProgress);
+    }
+}

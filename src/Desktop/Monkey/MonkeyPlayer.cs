@@ -52,6 +52,7 @@ internal sealed class MonkeyPlayer
         var runtime = _host.Runtime;
         runtime.Faults.Faulted += OnFault;
         runtime.SceneManager.SceneLoaded += OnSceneLoaded;
+        var allocated = GC.GetTotalAllocatedBytes();
         var clock = Stopwatch.StartNew();
         try
         {
@@ -63,6 +64,7 @@ internal sealed class MonkeyPlayer
             runtime.SceneManager.SceneLoaded -= OnSceneLoaded;
         }
         _summary.WallSeconds = clock.Elapsed.TotalSeconds;
+        _summary.AllocatedBytes = GC.GetTotalAllocatedBytes() - allocated;
         _summary.Events = _finger.Sent;
         _summary.NavigationTaps = _finger.NavigationTaps;
         if (_stuck.Detail.Length > 0) _log.Error($"Monkey stuck (seed {_seed}, event {_finger.Sent}, frame {_summary.Frames}): {_stuck.Detail}");

@@ -7,7 +7,7 @@ namespace SmileClinic.Desktop.Monkey;
 /// The figures of a run and the one line they are printed as, made of space-separated
 /// key=value fields so scripts and tests can read it:
 /// <c>Monkey summary: events=20000 frames=... game-seconds=... wall-seconds=... events-per-second=...
-/// fps=... scenes=Name:3,Other:2 scene-changes=4 navigation-taps=... faults=0 seed=12345 exit=completed code=0</c>.
+/// fps=... allocated-mb=... scenes=Name:3,Other:2 scene-changes=4 navigation-taps=... faults=0 seed=12345 exit=completed code=0</c>.
 /// </summary>
 internal sealed class MonkeySummary
 {
@@ -19,6 +19,8 @@ internal sealed class MonkeySummary
     public long Frames { get; set; }
     public double GameSeconds { get; set; }
     public double WallSeconds { get; set; }
+    /// <summary>Bytes the process allocated during the run (the monkey itself should add next to nothing).</summary>
+    public long AllocatedBytes { get; set; }
     public int SceneChanges { get; set; }
     public int NavigationTaps { get; set; }
     public int Faults { get; set; }
@@ -61,7 +63,7 @@ internal sealed class MonkeySummary
         var wall = Math.Max(WallSeconds, 1e-6);
         var s = new StringBuilder(Prefix);
         s.Append(c, $" events={Events} frames={Frames} game-seconds={GameSeconds:0.0} wall-seconds={WallSeconds:0.00}");
-        s.Append(c, $" events-per-second={Events / wall:0} fps={Frames / wall:0} scenes=");
+        s.Append(c, $" events-per-second={Events / wall:0} fps={Frames / wall:0} allocated-mb={AllocatedBytes / 1048576.0:0.0} scenes=");
         for (var i = 0; i < _scenes.Count; i++)
         {
             if (i > 0) s.Append(',');

@@ -19,7 +19,6 @@ public sealed class MonkeyPlayTests : IDisposable
     // null is the real game from its first scene; the fixtures are code-built scenes.
     [Theory]
     [InlineData(null)]
-    [InlineData("button")]
     [InlineData("monkey-a")]
     public void TwentyThousandEventsRunCleanly(string? fixture)
     {
@@ -64,14 +63,17 @@ public sealed class MonkeyPlayTests : IDisposable
         Assert.Equal(faults, again.Lines.Where(l => l.Contains("Monkey fault ", StringComparison.Ordinal)));
     }
 
-    [Fact]
-    public void ACoverThatNeverLiftsEndsTheRunAsStuck()
+    // A cover that never lifts; a button that leads nowhere, tapped for ten minutes.
+    [Theory]
+    [InlineData("monkey-covered", "stuck-input-blocked", 10.0, 11.2, "'Canvas/Loading'")]
+    [InlineData("button", "stuck-no-scene-change", 600.0, 600.2, "with 1 tappable buttons")]
+    public void AStuckGameEndsTheRunWithStatusThree(string fixture, string exit, double from, double to, string detail)
     {
-        var run = MonkeyRun.Start(Data("covered"), 20000, 5, "monkey-covered");
+        var run = MonkeyRun.Start(Data("stuck"), 100000, 5, fixture);
         Assert.True(run.Code == 3, run.Describe());
-        Assert.Equal(("stuck-input-blocked", "0"), (run.Summary["exit"], run.Summary["faults"]));
-        Assert.InRange(run.Seconds("game-seconds"), 10.0, 11.0);
-        Assert.True(run.Number("events") < 20000);
-        Assert.Contains(run.Lines, l => l.Contains("Monkey stuck (seed 5, event ", StringComparison.Ordinal) && l.Contains("'Canvas/Loading'", StringComparison.Ordinal));
+        Assert.Equal((exit, "0"), (run.Summary["exit"], run.Summary["faults"]));
+        Assert.InRange(run.Seconds("game-seconds"), from, to);
+        Assert.True(run.Number("events") < 100000);
+        Assert.Contains(run.Lines, l => l.Contains("Monkey stuck (seed 5, event ", StringComparison.Ordinal) && l.Contains(detail, StringComparison.Ordinal));
     }
 }

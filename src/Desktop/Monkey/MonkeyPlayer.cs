@@ -68,6 +68,8 @@ internal sealed class MonkeyPlayer
         // Faults from before the monkey subscribed (building the first scene) count as well.
         _summary.Faults = Math.Max(_summary.Faults, runtime.Faults.Count);
         _summary.Events = _finger.Sent;
+        _summary.LongestBlocked = _stuck.LongestBlocked;
+        _summary.LongestStay = _stuck.LongestStay;
         _summary.NavigationTaps = _finger.NavigationTaps;
         if (_stuck.Detail.Length > 0) _log.Error($"Monkey stuck (seed {_seed}, event {_finger.Sent}, frame {_summary.Frames}): {_stuck.Detail}");
         _log.Info(_summary.Format());

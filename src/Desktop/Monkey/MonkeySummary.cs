@@ -7,7 +7,8 @@ namespace SmileClinic.Desktop.Monkey;
 /// The figures of a run and the one line they are printed as, made of space-separated
 /// key=value fields so scripts and tests can read it:
 /// <c>Monkey summary: events=20000 frames=... game-seconds=... wall-seconds=... events-per-second=...
-/// fps=... allocated-mb=... scenes=Name:3,Other:2 scene-changes=4 navigation-taps=... faults=0 seed=12345 exit=completed code=0</c>.
+/// fps=... allocated-mb=... scenes=Name:3,Other:2 scene-changes=4
+/// longest-stay=... longest-blocked=... navigation-taps=... faults=0 seed=12345 exit=completed code=0</c>.
 /// </summary>
 internal sealed class MonkeySummary
 {
@@ -22,6 +23,8 @@ internal sealed class MonkeySummary
     /// <summary>Bytes the process allocated during the run (the monkey itself should add next to nothing).</summary>
     public long AllocatedBytes { get; set; }
     public int SceneChanges { get; set; }
+    public double LongestBlocked { get; set; }
+    public double LongestStay { get; set; }
     public int NavigationTaps { get; set; }
     public int Faults { get; set; }
     public int Seed { get; set; }
@@ -70,7 +73,7 @@ internal sealed class MonkeySummary
             s.Append(_scenes[i].Name.Replace(' ', '_').Replace(',', '_')).Append(':').Append(_scenes[i].Visits.ToString(c));
         }
         if (_scenes.Count == 0) s.Append('-');
-        s.Append(c, $" scene-changes={SceneChanges} navigation-taps={NavigationTaps} faults={Faults} seed={Seed} exit={ExitName(Exit)} code={ExitCode}");
+        s.Append(c, $" scene-changes={SceneChanges} longest-stay={LongestStay:0.0} longest-blocked={LongestBlocked:0.0} navigation-taps={NavigationTaps} faults={Faults} seed={Seed} exit={ExitName(Exit)} code={ExitCode}");
         return s.ToString();
     }
 }

@@ -38,6 +38,9 @@ internal sealed class StuckDetector
     /// <summary>Game seconds from the first probe that found the grid covered without a way through to the last.</summary>
     public float BlockedSeconds { get; private set; }
     public double SecondsSinceSceneChange { get; private set; }
+    /// <summary>The longest blocked stretch and the longest stay in one scene so far: how near the limits the run came.</summary>
+    public float LongestBlocked { get; private set; }
+    public double LongestStay { get; private set; }
     /// <summary>Tappable buttons at the latest look.</summary>
     public bool NavigationSeen { get; private set; }
     /// <summary>What the grid hit at its first point while blocked.</summary>
@@ -46,6 +49,12 @@ internal sealed class StuckDetector
     public string Detail { get; private set; } = "";
 
     public void SceneChanged() => SecondsSinceSceneChange = 0;
+
+    private void Record()
+    {
+        LongestBlocked = Math.Max(LongestBlocked, BlockedSeconds);
+        LongestStay = Math.Max(LongestStay, SecondsSinceSceneChange);
+    }
 
     /// <summary>Moves the detector's clocks on by a frame's game time; true once stuck.</summary>
     public bool Advance(float seconds)
@@ -61,6 +70,7 @@ internal sealed class StuckDetector
             BlockedSeconds = covered && _wasCovered ? BlockedSeconds + _sinceProbe : 0f;
             _wasCovered = covered;
             _sinceProbe = 0f;
+            Record();
             if (BlockedSeconds > BlockedLimit)
             {
                 Verdict = MonkeyExit.StuckInputBlocked;
@@ -75,6 +85,7 @@ internal sealed class StuckDetector
         }
         if (SecondsSinceSceneChange > NoSceneChangeLimit && NavigationSeen)
         {
+            Record();
             Verdict = MonkeyExit.StuckNoSceneChange;
             Detail = Invariant($"no scene change for {SecondsSinceSceneChange:0} s of game time in scene '{_runtime.SceneManager.ActiveSceneName}' with {_finder.Targets.Count} tappable buttons");
             return true;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Hosting;
+using SmileClinic.Engine.Services;
 using SmileClinic.Game.Core;
 using SmileClinic.Game.Level;
 using SmileClinic.Game.Sound;
@@ -37,6 +38,20 @@ public sealed class LevelContentHost
     public GameContent Content { get; }
     public LevelManager Level { get; }
     public Runtime Runtime => Host.Runtime;
+
+    /// <summary>Errors in the log, except the build list's scenes that do not exist yet.</summary>
+    public IReadOnlyList<string> UnexpectedErrors() =>
+        Host.LogLines.Lines
+            .Where(l => l.Level == LogLevel.Error && !l.Message.Contains("is in the build list but", StringComparison.Ordinal))
+            .Select(l => l.Message)
+            .ToList();
+
+    public void AssertHealthy()
+    {
+        Host.AssertNoFaults();
+        var errors = UnexpectedErrors();
+        Assert.True(errors.Count == 0, $"{errors.Count} error(s) logged:\n" + string.Join("\n", errors));
+    }
 
     public SceneObject Item(int index) => Level.allItems[index];
 

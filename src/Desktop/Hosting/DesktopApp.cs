@@ -96,7 +96,8 @@ internal sealed class DesktopApp
     {
         var seed = _options.Seed ?? 0;
         _setup.Log.Info($"Monkey play: {events} events, seed {seed}, {(host.IsHeadless ? "headless" : "in a window")}");
-        return new MonkeyPlayer(host, _setup.Log, seed, events, _options.Frames).Run();
+        var dump = Path.Combine(_paths.DataDirectory, "monkey-stuck.json");
+        return new MonkeyPlayer(host, _setup.Log, seed, events, _options.Frames, dump).Run();
     }
 
     private void ReportStartup(IFrameHost host, DateTime started)

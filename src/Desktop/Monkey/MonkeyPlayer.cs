@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using SmileClinic.Desktop.Hosting;
+using SmileClinic.Desktop.Scripting;
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Input;
 using SmileClinic.Engine.Scenes;
@@ -24,14 +25,17 @@ internal sealed class MonkeyPlayer
     private readonly Log _log;
     private readonly int _seed;
     private readonly int? _frameLimit;
+    private readonly string? _stuckDumpFile;
     private readonly NavigationFinder _finder;
     private readonly MonkeyFinger _finger;
     private readonly StuckDetector _stuck;
     private readonly MonkeySummary _summary = new();
     private bool _firstSceneLive;
 
-    public MonkeyPlayer(IFrameHost host, Log log, int seed, long events, int? frameLimit = null)
+    /// <param name="stuckDumpFile">Where the live tree is written when the game is found stuck, to see what held it.</param>
+    public MonkeyPlayer(IFrameHost host, Log log, int seed, long events, int? frameLimit = null, string? stuckDumpFile = null)
     {
+        _stuckDumpFile = stuckDumpFile;
         _host = host;
         _log = log;
         _seed = seed;
@@ -71,7 +75,11 @@ internal sealed class MonkeyPlayer
         _summary.LongestBlocked = _stuck.LongestBlocked;
         _summary.LongestStay = _stuck.LongestStay;
         _summary.NavigationTaps = _finger.NavigationTaps;
-        if (_stuck.Detail.Length > 0) _log.Error($"Monkey stuck (seed {_seed}, event {_finger.Sent}, frame {_summary.Frames}): {_stuck.Detail}");
+        if (_stuck.Detail.Length > 0)
+        {
+            _log.Error($"Monkey stuck (seed {_seed}, event {_finger.Sent}, frame {_summary.Frames}): {_stuck.Detail}");
+            DumpStuckTree();
+        }
         _log.Info(_summary.Format());
         return _summary.ExitCode;
     }
@@ -97,6 +105,21 @@ internal sealed class MonkeyPlayer
             if (_summary.Faults >= MaxFaults) return MonkeyExit.TooManyFaults;
         }
         return MonkeyExit.Completed;
+    }
+
+    private void DumpStuckTree()
+    {
+        if (_stuckDumpFile is null) return;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_stuckDumpFile))!);
+            using (var stream = File.Create(_stuckDumpFile)) TreeDumper.Write(_host.Runtime, stream);
+            _log.Info($"Monkey: the tree as it was stuck is in {_stuckDumpFile}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"Monkey: the stuck tree could not be written to {_stuckDumpFile}: {e.Message}");
+        }
     }
 
     private bool StepFrame()

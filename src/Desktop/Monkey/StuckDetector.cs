@@ -87,7 +87,7 @@ internal sealed class StuckDetector
         {
             Record();
             Verdict = MonkeyExit.StuckNoSceneChange;
-            Detail = Invariant($"no scene change for {SecondsSinceSceneChange:0} s of game time in scene '{_runtime.SceneManager.ActiveSceneName}' with {_finder.Targets.Count} tappable buttons");
+            Detail = Invariant($"no scene change for {SecondsSinceSceneChange:0} s of game time in scene '{_runtime.SceneManager.ActiveSceneName}' with {_finder.Targets.Count} tappable buttons: {TargetNames()}");
             return true;
         }
         return false;
@@ -98,6 +98,13 @@ internal sealed class StuckDetector
     {
         NavigationSeen = found > 0;
         _sinceNavigationLook = 0f;
+    }
+
+    private string TargetNames()
+    {
+        var names = new List<string>();
+        foreach (var target in _finder.Targets) names.Add(target.Button.SceneObject.Path);
+        return string.Join(", ", names);
     }
 
     private bool GridCovered()

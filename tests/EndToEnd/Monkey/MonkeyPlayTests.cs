@@ -66,7 +66,7 @@ public sealed class MonkeyPlayTests : IDisposable
     // A cover that never lifts; a button that leads nowhere, tapped for ten minutes.
     [Theory]
     [InlineData("monkey-covered", "stuck-input-blocked", 10.0, 11.2, "'Canvas/Loading'")]
-    [InlineData("button", "stuck-no-scene-change", 600.0, 600.2, "with 1 tappable buttons")]
+    [InlineData("button", "stuck-no-scene-change", 600.0, 600.2, "with 1 tappable buttons: Canvas/Button")]
     public void AStuckGameEndsTheRunWithStatusThree(string fixture, string exit, double from, double to, string detail)
     {
         var run = MonkeyRun.Start(Data("stuck"), 100000, 5, fixture);
@@ -75,5 +75,7 @@ public sealed class MonkeyPlayTests : IDisposable
         Assert.InRange(run.Seconds("game-seconds"), from, to);
         Assert.True(run.Number("events") < 100000);
         Assert.Contains(run.Lines, l => l.Contains("Monkey stuck (seed 5, event ", StringComparison.Ordinal) && l.Contains(detail, StringComparison.Ordinal));
+        using var dump = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(Data("stuck"), "monkey-stuck.json")));
+        Assert.Equal("fixture:" + fixture, dump.RootElement.GetProperty("scene").GetString());
     }
 }

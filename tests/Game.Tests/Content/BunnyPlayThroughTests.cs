@@ -59,13 +59,10 @@ public sealed class BunnyPlayThroughTests
         Assert.True(lm.nextPatientButton!.ActiveInHierarchy);
         Assert.Equal(lm.phaseQuests, lm.phaseQuestsCompleted);
 
-        // "CharacterSelect" is not built yet: the request shows as the failed load it causes.
-        var linesBefore = game.Host.LogLines.Lines.Count;
+        // The next-patient button goes straight back to the patient selection.
         game.Tap(lm.nextPatientButton!);
-        game.Host.Step(3);
-        var after = game.Host.LogLines.Lines.Skip(linesBefore).Select(l => l.Message).ToList();
-        Assert.True(after.Any(m => m.Contains("CharacterSelect", StringComparison.Ordinal)),
-            "the next-patient button did not ask for CharacterSelect; log after the tap:\n" + string.Join("\n", after));
+        Assert.True(game.Host.RunUntil(() => game.Runtime.SceneManager.ActiveSceneName == "CharacterSelect", 2f),
+            $"the next-patient button did not lead to CharacterSelect (scene: {game.Runtime.SceneManager.ActiveSceneName})");
         game.Host.AssertNoFaults();
     }
 

@@ -15,7 +15,7 @@ namespace SmileClinic.Game.Tests.Content;
 /// </summary>
 public sealed class LevelContentHost
 {
-    public static readonly string[] BuildOrder = { "Startup", "MainScene", "CharacterSelect", "Level", "Splash" };
+    public static readonly IReadOnlyList<string> BuildOrder = SmileClinic.Game.GameScenes.BuildOrder;
 
     /// <summary>Covers the opening sequence (about 4.2 s) with a little room.</summary>
     public const float OpeningSeconds = 4.5f;

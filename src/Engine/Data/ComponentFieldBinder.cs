@@ -196,7 +196,7 @@ internal sealed class ComponentFieldBinder
         {
             if (text is null) return Fail(node, site, "an art name such as ui/play");
             value = FindSprite(node, site, text);
-            return value is not null;
+            return true;
         }
         if (type == typeof(AudioClip))
         {
@@ -206,14 +206,19 @@ internal sealed class ComponentFieldBinder
                 _ctx.Error(node, site, $"sound '{text}' cannot be looked up: the loader was given no sound list");
                 return false;
             }
+            // A missing sound only silences that source; the scene still loads.
             value = audio.Find(text);
-            if (value is null) _ctx.Error(node, site, $"missing sound '{text}'");
-            return value is not null;
+            if (value is null) _ctx.Warn(node, site, $"missing sound '{text}'");
+            return true;
         }
         handled = false;
         return false;
     }
 
+    /// <summary>
+    /// The sprite for an art name. Missing or unreadable art is a warning: the object gets a
+    /// stand-in sprite of that name, which the renderer draws as its visible placeholder.
+    /// </summary>
     private Sprite? FindSprite(YamlNode node, FieldSite site, string artName)
     {
         if (_ctx.Services.Sprites is not { } sprites)
@@ -227,16 +232,21 @@ internal sealed class ComponentFieldBinder
             if (sprite is null)
             {
                 var where = sprites is SvgSpriteCatalog svg ? $" (no file {svg.LabelOf(artName)})" : "";
-                _ctx.Error(node, site, $"missing sprite '{artName}'{where}");
+                _ctx.Warn(node, site, $"missing sprite '{artName}'{where}");
+                return StandIn(artName);
             }
             return sprite;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
-            _ctx.Error(node, site, $"sprite '{artName}' could not be read: {e.Message}");
-            return null;
+            _ctx.Warn(node, site, $"sprite '{artName}' could not be read: {e.Message}");
+            return StandIn(artName);
         }
     }
+
+    private const float StandInSize = 100f;
+
+    private static Sprite StandIn(string artName) => new(artName, StandInSize, StandInSize);
 
     /// <summary>A map is a plain data record; a bare name is an animation controller.</summary>
     private void BindObject(YamlNode node, Type type, FieldSite site, Action<object?> assign)

@@ -88,8 +88,18 @@ public sealed class ContentCatalog
         }
         AddAll(_indexErrors);
         AddAll(Prefabs.IndexErrors);
-        foreach (var name in Prefabs.Names.Order(StringComparer.Ordinal)) AddAll(Prefabs.Load(name).Errors);
-        foreach (var name in SceneNames) AddAll(LoadScene(name).Errors);
+        foreach (var name in Prefabs.Names.Order(StringComparer.Ordinal))
+        {
+            var prefab = Prefabs.Load(name);
+            AddAll(prefab.Errors);
+            AddAll(prefab.Warnings);
+        }
+        foreach (var name in SceneNames)
+        {
+            var scene = LoadScene(name);
+            AddAll(scene.Errors);
+            AddAll(scene.Warnings);
+        }
         return errors;
     }
 }

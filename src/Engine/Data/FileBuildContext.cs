@@ -27,6 +27,7 @@ internal sealed class FileBuildContext
     public bool IsPrefab { get; }
 
     public List<DataError> Errors { get; } = new();
+    public List<DataError> Warnings { get; } = new();
     public List<PendingReference> References { get; } = new();
     public List<SceneObject> Roots { get; } = new();
 
@@ -36,11 +37,22 @@ internal sealed class FileBuildContext
 
     public void Error(YamlNode? node, FieldSite site, string reason) => Error(node, site.ObjectPath, site.Component, site.Field, reason);
 
+    public void Warn(YamlNode? node, FieldSite site, string reason) =>
+        Warnings.Add(new DataError(File, site.ObjectPath, site.Component, site.Field, reason,
+            node is null ? 0 : (int)node.Start.Line, node is null ? 0 : (int)node.Start.Column, IsWarning: true));
+
     /// <summary>Copies a broken prefab's own errors in once, so whoever loads this file sees the root cause.</summary>
     public void IncludePrefabErrors(string prefab, IReadOnlyList<DataError> errors)
     {
         if (!_reportedPrefabs.Add(prefab)) return;
         foreach (var e in errors)
             if (!Errors.Contains(e)) Errors.Add(e);
+    }
+
+    /// <summary>A prefab's warnings travel with every file that uses it, once per file.</summary>
+    public void IncludePrefabWarnings(IReadOnlyList<DataError> warnings)
+    {
+        foreach (var w in warnings)
+            if (!Warnings.Contains(w)) Warnings.Add(w);
     }
 }

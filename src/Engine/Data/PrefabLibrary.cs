@@ -91,7 +91,10 @@ public sealed class PrefabLibrary
         {
             _building.RemoveAt(_building.Count - 1);
         }
-        var result = new PrefabLoadResult(name, source.Label, ctx.Errors.Count == 0 ? template : null, ctx.Errors.ToArray());
+        var result = new PrefabLoadResult(name, source.Label, ctx.Errors.Count == 0 ? template : null, ctx.Errors.ToArray())
+        {
+            Warnings = ctx.Warnings.ToArray(),
+        };
         _loaded[name] = result;
         return result;
     }
@@ -122,6 +125,7 @@ public sealed class PrefabLibrary
             return null;
         }
         var result = Load(name);
+        requester.IncludePrefabWarnings(result.Warnings);
         if (result.Template is not null) return result.Template;
         requester.Error(node, objectPath, null, "prefab", $"prefab '{name}' has errors ({result.File})");
         requester.IncludePrefabErrors(name, result.Errors);

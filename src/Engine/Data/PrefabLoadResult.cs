@@ -6,4 +6,7 @@ namespace SmileClinic.Engine.Data;
 public sealed record PrefabLoadResult(string Name, string File, SceneObject? Template, IReadOnlyList<DataError> Errors)
 {
     public bool Succeeded => Template is not null && Errors.Count == 0;
+
+    /// <summary>Problems the prefab loads through (missing art or sound).</summary>
+    public IReadOnlyList<DataError> Warnings { get; init; } = [];
 }

@@ -46,8 +46,8 @@ public sealed class SceneFileLoader
         }
         ReferenceResolver.Resolve(ctx);
         return ctx.Errors.Count == 0
-            ? new SceneFileResult(label, name, ctx.Roots.ToArray(), [])
-            : new SceneFileResult(label, name, [], ctx.Errors.ToArray());
+            ? new SceneFileResult(label, name, ctx.Roots.ToArray(), []) { Warnings = ctx.Warnings.ToArray() }
+            : new SceneFileResult(label, name, [], ctx.Errors.ToArray()) { Warnings = ctx.Warnings.ToArray() };
     }
 
     private static string? BuildScene(YamlMappingNode map, FileBuildContext ctx)
@@ -95,6 +95,7 @@ public sealed class SceneFileLoader
 
     internal static void Fill(Scene scene, SceneFileResult result)
     {
+        foreach (var warning in result.Warnings) scene.Runtime.Log.Warning(warning.ToString());
         if (!result.Succeeded)
         {
             foreach (var error in result.Errors) scene.Runtime.Log.Error(error.ToString());

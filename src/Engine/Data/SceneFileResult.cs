@@ -6,4 +6,7 @@ namespace SmileClinic.Engine.Data;
 public sealed record SceneFileResult(string File, string? Name, IReadOnlyList<SceneObject> Roots, IReadOnlyList<DataError> Errors)
 {
     public bool Succeeded => Errors.Count == 0;
+
+    /// <summary>Problems the file loads through (missing art or sound), reported in the log.</summary>
+    public IReadOnlyList<DataError> Warnings { get; init; } = [];
 }

@@ -42,8 +42,9 @@ public sealed class ContentCatalogTests
                   - ValueKindsProbe: { icon: ui/missing }
             """, "Probe.scene.yaml");
 
-        var error = Assert.Single(result.Errors);
-        Assert.Equal("missing sprite 'ui/missing' (no file content/art/ui/missing.svg)", error.Reason);
+        Assert.Empty(result.Errors);
+        var warning = Assert.Single(result.Warnings);
+        Assert.Equal("missing sprite 'ui/missing' (no file content/art/ui/missing.svg)", warning.Reason);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using SmileClinic.Engine.Data;
+using SmileClinic.Engine.Tests.Data.Probes;
 
 namespace SmileClinic.Engine.Tests.Data;
 
@@ -106,27 +107,6 @@ public sealed class MalformedFileTests
             objects:
               - prefab: CycleA
             """, "CycleB.prefab.yaml", "CycleB/Back", null, "prefab", "prefab cycle: CycleA -> CycleB -> CycleA", 3 },
-        { "missing sprite", """
-            name: Fixture
-            objects:
-              - name: Root
-                components:
-                  - ValueKindsProbe: { icon: ui/nothing }
-            """, Scene, "Root", "ValueKindsProbe", "icon", "missing sprite 'ui/nothing'", 5 },
-        { "unsized sprite", """
-            name: Fixture
-            objects:
-              - name: Root
-                components:
-                  - ValueKindsProbe: { frames: [ui/play, tools/unsized] }
-            """, Scene, "Root", "ValueKindsProbe", "frames[1]", "could not be read", 5 },
-        { "missing sound", """
-            name: Fixture
-            objects:
-              - name: Root
-                components:
-                  - ValueKindsProbe: { sound: whistle }
-            """, Scene, "Root", "ValueKindsProbe", "sound", "missing sound 'whistle'", 5 },
         { "controller of the wrong type", """
             name: Fixture
             objects:
@@ -205,6 +185,52 @@ public sealed class MalformedFileTests
         var text = match.ToString();
         Assert.Contains(file, text);
         if (field is not null) Assert.Contains($"'{field}'", text);
+    }
+
+    /// <summary>Missing art or sound: the file still loads, with a warning at the spot and a stand-in.</summary>
+    public static TheoryData<string, string, string, string, string, string, string, int> MissingAssets => new()
+    {
+        { "missing sprite", """
+            name: Fixture
+            objects:
+              - name: Root
+                components:
+                  - ValueKindsProbe: { icon: ui/nothing }
+            """, "Fixture.scene.yaml", "Root", "ValueKindsProbe", "icon", "missing sprite 'ui/nothing'", 5 },
+        { "unsized sprite", """
+            name: Fixture
+            objects:
+              - name: Root
+                components:
+                  - ValueKindsProbe: { frames: [ui/play, tools/unsized] }
+            """, "Fixture.scene.yaml", "Root", "ValueKindsProbe", "frames[1]", "could not be read", 5 },
+        { "missing sound", """
+            name: Fixture
+            objects:
+              - name: Root
+                components:
+                  - ValueKindsProbe: { sound: whistle }
+            """, "Fixture.scene.yaml", "Root", "ValueKindsProbe", "sound", "missing sound 'whistle'", 5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(MissingAssets))]
+    public void MissingArtOrSoundLoadsWithAWarningNamingTheSpot(string name, string yaml, string file, string objectPath, string component, string field, string reason, int line)
+    {
+        var result = new DataKit().Load(yaml);
+
+        Assert.True(result.Succeeded, $"{name}: {string.Join("\n", result.Errors)}");
+        var warning = result.Warnings.FirstOrDefault(w => w.Reason.Contains(reason, StringComparison.Ordinal));
+        Assert.True(warning is not null, $"{name}: no warning containing \"{reason}\" in:\n{string.Join("\n", result.Warnings)}");
+        Assert.True(warning.IsWarning);
+        Assert.Equal((file, objectPath, component, field, line), (warning.File, warning.ObjectPath, warning.Component, warning.Field, warning.Line));
+        Assert.Contains("warning:", warning.ToString());
+
+        // A picture that is not there becomes a stand-in of that name, drawn as the renderer's placeholder.
+        var probe = Assert.Single(result.Roots).GetComponent<ValueKindsProbe>()!;
+        if (field == "icon") Assert.Equal("ui/nothing", probe.icon?.Name);
+        if (field == "frames[1]") Assert.Equal(new[] { "ui/play", "tools/unsized" }, probe.frames.Select(f => f?.Name));
+        if (field == "sound") Assert.Null(probe.sound);
     }
 
     [Fact]

@@ -133,6 +133,8 @@ public sealed class LevelManager : Behaviour
         figure.LocalScale = new Vector3(3.9f, 3.9f, 0f);
         figure.LocalPosition = new Vector3(0f, 440f, 0f);
         characterAnimator = figure.ChildCount > 0 ? figure.GetChild(0).GetComponent<Animator>() : null;
+        // The turning hand belongs to the figure, which the scene cannot name before it exists.
+        if (handAnimator == null) handAnimator = figure.FindDescendant("TurningHand")?.GetComponent<Animator>();
     }
 
     /// <summary>The tool row's group: invisible and deaf to presses until the opening sequence shows it.</summary>

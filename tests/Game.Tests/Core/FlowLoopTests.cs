@@ -12,7 +12,7 @@ namespace SmileClinic.Game.Tests.Core;
 public sealed class FlowLoopTests
 {
 
-    [Theory(Skip = "content/scenes/Level.scene.yaml is not in the content yet (the treatment level's scene)")]
+    [Theory]
     [InlineData(0)]
     [InlineData(2)]
     [InlineData(7)]

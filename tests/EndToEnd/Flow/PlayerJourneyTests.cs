@@ -6,10 +6,12 @@ namespace SmileClinic.EndToEnd.Flow;
 
 /// <summary>
 /// A player in the real window under Xvfb, clicking with xdotool: from launch through the main
-/// menu and the patient selection (scrolled by dragging the cards and by the forward arrow) to
-/// the third patient, and, once the level's scene is in the content, into the treatment and
-/// back to the main menu. Each screen is captured and checked for what must show on it; the
-/// game's `dump` says where the objects are and which scene is live.
+/// menu to the patient selection, back to the menu with Escape and in again, then scrolling the
+/// cards by dragging and by the forward arrow to the third patient and into her treatment. Each
+/// screen is captured and checked for what must show on it; the game's `dump` says where the
+/// objects are and which scene is live. The level itself has no way back by a click until its
+/// treatment is done (the next-patient button comes with the last phase's photo, there is no
+/// home button) and the back key does nothing there, which the test holds to.
 /// </summary>
 public sealed class PlayerJourneyTests
 {
@@ -22,9 +24,13 @@ public sealed class PlayerJourneyTests
     private static readonly (int R, int G, int B) PlayGreen = (142, 208, 139);
     private static readonly (int R, int G, int B) CardWhite = (255, 255, 255);
     private static readonly (int R, int G, int B) CardWindow = (234, 246, 255);
+    // The level: the clinic's wall (backgrounds/clinic.svg), the cat's fur, the open-mouth button's lips.
+    private static readonly (int R, int G, int B) ClinicWall = (241, 249, 255);
+    private static readonly (int R, int G, int B) CatFur = (255, 184, 76);
+    private static readonly (int R, int G, int B) MouthPink = (244, 143, 164);
 
     [WindowFact]
-    public void ClicksFromLaunchToTheThirdPatientsCard()
+    public void ClicksFromLaunchIntoTheThirdPatientsTreatment()
     {
         using var player = new WindowPlayer();
         PlayToTheThirdPatientsCard(player);
@@ -35,31 +41,27 @@ public sealed class PlayerJourneyTests
         var covered = player.Dump();
         Assert.Equal("CharacterSelect", covered.Scene);
         Assert.True(covered.CanvasPoint(Cover).Length() < 40, $"the loading cover is down, at {covered.CanvasPoint(Cover)}");
-        using var shot = player.Shot("5-loading-level.png");
-        AssertNotColour(player, shot, new Vector2(-218, 20), CardWhite, "the card's frame is covered by the loading screen");
-    }
-
-    [LevelWindowFact]
-    public void ClicksIntoTheThirdPatientsTreatmentAndEscapesBackToTheMainMenu()
-    {
-        using var player = new WindowPlayer();
-        PlayToTheThirdPatientsCard(player);
+        using (var shot = player.Shot("5-loading-level.png"))
+            AssertNotColour(player, shot, new Vector2(-218, 20), CardWhite, "the card's frame is covered by the loading screen");
 
         player.ExpectScene("Level", 10);
         player.Wait(1.5);
-        Assert.Equal(2, player.Dump().Static("GlobalVariables", "selectedCharacterIndex").GetInt32());
-        using (var level = player.Shot("6-level.png"))
-            AssertLevelShows(player, level);
+        var level = player.Dump();
+        Assert.Equal(2, level.Static("GlobalVariables", "selectedCharacterIndex").GetInt32());
+        Assert.True(level.IsActive("Canvas/CharacterHolder/Cat"), "the third patient, the cat, is in the chair");
+        using (var shot = player.Shot("6-level.png"))
+        {
+            AssertColour(player, shot, new Vector2(-300, 200), ClinicWall, "the clinic's wall beside the patient");
+            AssertColour(player, shot, new Vector2(-140, 200), CatFur, "the cat's orange fur");
+            AssertColour(player, shot, level.CanvasPoint("Canvas/OpenMouthButton") + new Vector2(0, 38), MouthPink, "the open-mouth button");
+        }
 
-        LeaveTheLevel(player);
-
-        player.ExpectScene("CharacterSelect", 10);
-        player.Wait(1.3);
+        // The game's back key belongs to the selection screen only: in the level it does nothing.
         player.Key("Escape");
-        player.ExpectScene("MainScene", 5);
-        player.Wait(0.8);
-        using var back = player.Shot("8-main-again.png");
-        AssertColour(player, back, PlayFace(player.Dump()), PlayGreen, "the play button is back on the main menu");
+        player.Wait(1.0);
+        Assert.Equal("Level", player.Dump().Scene);
+        using (var shot = player.Shot("7-level-after-escape.png"))
+            AssertColour(player, shot, new Vector2(-300, 200), ClinicWall, "still the clinic after Escape");
     }
 
     private static void PlayToTheThirdPatientsCard(WindowPlayer player)
@@ -81,6 +83,21 @@ public sealed class PlayerJourneyTests
 
         player.ExpectScene("CharacterSelect", 8);
         // The cover goes back up over a second.
+        player.Wait(1.3);
+        using (var shot = player.Shot("3-select-first-visit.png"))
+            AssertColour(player, shot, player.Dump().CanvasPoint(Select + "/Window") + new Vector2(-218, 0), CardWhite, "the first card on arrival");
+
+        // Escape on the selection goes straight back to the main menu, without the loading screen.
+        player.Key("Escape");
+        player.ExpectScene("MainScene", 3);
+        player.Wait(0.8);
+        var again = player.Dump();
+        Assert.True(again.CanvasPoint(Cover).Y > 1000, $"no loading cover on the way back, it is at {again.CanvasPoint(Cover)}");
+        using (var shot = player.Shot("1-main-menu-after-escape.png"))
+            AssertColour(player, shot, PlayFace(again), PlayGreen, "the play button after Escape");
+
+        player.Click(again.CanvasPoint(Play));
+        player.ExpectScene("CharacterSelect", 8);
         player.Wait(1.3);
         Assert.Equal("0", CurrentPatient(player));
         var first = ShotOfFocusedCard(player, "3-select-patient0.png");
@@ -108,20 +125,6 @@ public sealed class PlayerJourneyTests
         player.Wait(0.1);
         var tapped = player.Dump();
         Assert.Equal(2, tapped.Static("GlobalVariables", "selectedCharacterIndex").GetInt32());
-    }
-
-    /// <summary>Leaves the treatment the way the level offers; the back key does nothing there.</summary>
-    private static void LeaveTheLevel(WindowPlayer player)
-    {
-        player.Key("Escape");
-        player.Wait(1.0);
-        Assert.Equal("Level", player.Dump().Scene);
-        throw new NotImplementedException("the level's way back to the selection");
-    }
-
-    private static void AssertLevelShows(WindowPlayer player, SKBitmap shot)
-    {
-        throw new NotImplementedException("the level's background check");
     }
 
     private static string CurrentPatient(WindowPlayer player) => player.Ask($"get {Content} ScrollRectSnapController currentCharacter");

@@ -28,6 +28,8 @@ public sealed class TreeDump
 
     public bool IsActive(string path) => Find(path).GetProperty("active").GetBoolean();
 
+    public bool Has(string path) => TryFind(path) is not null;
+
     /// <summary>An object's world position as a point of the 720 x 1280 canvas (the camera sits on the canvas's centre line).</summary>
     public Vector2 CanvasPoint(string path)
     {
@@ -42,11 +44,14 @@ public sealed class TreeDump
         return new Vector2(p[0].GetSingle(), p[1].GetSingle());
     }
 
-    private JsonElement Find(string path)
+    private JsonElement Find(string path) =>
+        TryFind(path) ?? throw new InvalidOperationException($"no object '{path}' in the dump of scene '{Scene}'");
+
+    private JsonElement? TryFind(string path)
     {
         foreach (var root in _root.GetProperty("roots").EnumerateArray())
             if (Find(root, path) is { } found) return found;
-        throw new InvalidOperationException($"no object '{path}' in the dump of scene '{Scene}'");
+        return null;
     }
 
     private static JsonElement? Find(JsonElement node, string path)

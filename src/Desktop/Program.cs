@@ -38,7 +38,9 @@ internal static class Program
         var answers = options.Script is not null ? ScriptOutput.TakeOverStdout() : null;
         var paths = DesktopPaths.Resolve(options.DataDirectory);
         var services = new PlatformServices();
-        var runtime = new Runtime(services, options.Seed ?? Environment.TickCount);
+        // One seed for the game and the monkey, so a logged seed replays the same run.
+        options = options with { Seed = options.Seed ?? Environment.TickCount };
+        var runtime = new Runtime(services, options.Seed.Value);
         var log = runtime.Log;
         log.AddSink(new ConsoleLogSink(answers is not null ? Console.Error : Console.Out));
         using var logFile = OpenLogFile(paths, log);

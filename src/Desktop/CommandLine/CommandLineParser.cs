@@ -14,6 +14,8 @@ internal static class CommandLineParser
           --script FILE|-    play the commands in FILE, or from standard input with -
           --seed N           seed every random draw of the game with N
           --frames N         stop after N frames
+          --monkey EVENTS    random play of EVENTS input events, headless unless --window; exit 1 on a fault, 3 when stuck
+          --window           with --monkey, play in a window
           --help             show this text
         """;
 
@@ -51,6 +53,12 @@ internal static class CommandLineParser
                         if (frames < 0) throw new FormatException("--frames cannot be negative");
                         options = options with { Frames = frames };
                         break;
+                    case "--monkey":
+                        var events = Number();
+                        if (events <= 0) throw new FormatException("--monkey needs a positive number of events");
+                        options = options with { Monkey = events };
+                        break;
+                    case "--window": options = options with { Window = true }; break;
                     case "--help" or "-h": options = options with { Help = true }; break;
                     case "--fixture": options = options with { Fixture = Value() }; break;
                     case "--art-dir": options = options with { ArtDirectory = Value() }; break;
@@ -70,6 +78,16 @@ internal static class CommandLineParser
                 error = e.Message;
                 return false;
             }
+        }
+        if (options.Monkey is not null && options.Script is not null)
+        {
+            error = "--monkey and --script cannot be used together";
+            return false;
+        }
+        if (options.Window && options.Headless)
+        {
+            error = "--window and --headless cannot be used together";
+            return false;
         }
         return true;
     }

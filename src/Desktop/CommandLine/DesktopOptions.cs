@@ -15,4 +15,11 @@ internal sealed record DesktopOptions
     /// <summary>Window size in pixels instead of the monitor-fitted one (tests and benches).</summary>
     public (int Width, int Height)? WindowSize { get; init; }
     public string? ArtDirectory { get; init; }
+    /// <summary>Random play of this many input events (the README's "Monkey play"); headless unless <see cref="Window"/>.</summary>
+    public int? Monkey { get; init; }
+    /// <summary>Monkey play in a window instead of headless.</summary>
+    public bool Window { get; init; }
+
+    /// <summary>Monkey play runs headless unless a window was asked for.</summary>
+    public bool RunsHeadless => Headless || (Monkey is not null && !Window);
 }

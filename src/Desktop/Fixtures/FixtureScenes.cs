@@ -13,12 +13,17 @@ namespace SmileClinic.Desktop.Fixtures;
 /// </summary>
 internal static class FixtureScenes
 {
-    public static readonly string[] Names = { "button", "sprites" };
+    public static readonly string[] Names = { "button", "sprites", "monkey-a", "monkey-b", "monkey-faulty", "monkey-covered", "monkey-see-through" };
 
     public static SceneBuilder? Get(string name) => name switch
     {
         "button" => Button,
         "sprites" => Sprites,
+        "monkey-a" => MonkeyFixtures.A,
+        "monkey-b" => MonkeyFixtures.B,
+        "monkey-faulty" => MonkeyFixtures.Faulty,
+        "monkey-covered" => MonkeyFixtures.Covered,
+        "monkey-see-through" => MonkeyFixtures.SeeThrough,
         _ => null,
     };
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using SmileClinic.Desktop.Art;
 using SmileClinic.Desktop.CommandLine;
+using SmileClinic.Desktop.Monkey;
 using SmileClinic.Desktop.Rendering;
 using SmileClinic.Desktop.Scripting;
 using SmileClinic.Desktop.Services;
@@ -48,7 +49,7 @@ internal sealed class DesktopApp
             }
         }
 
-        if (_options.Headless)
+        if (_options.RunsHeadless)
         {
             var headless = new HeadlessHost(_setup);
             return Play(headless);
@@ -72,7 +73,9 @@ internal sealed class DesktopApp
 
     private int Play(IFrameHost host)
     {
-        var code = _options.Script is { } script ? PlayScript(host, script) : PlayFree(host);
+        var code = _options.Monkey is { } events ? PlayMonkey(host, events)
+            : _options.Script is { } script ? PlayScript(host, script)
+            : PlayFree(host);
         Shutdown();
         return code;
     }
@@ -87,6 +90,14 @@ internal sealed class DesktopApp
             if (host.FramesRun == 1 && !host.IsHeadless) ReportStartup(host, started);
         }
         return _setup.Quit.Requested ? _setup.Quit.ExitCode : 0;
+    }
+
+    private int PlayMonkey(IFrameHost host, int events)
+    {
+        var seed = _options.Seed ?? 0;
+        _setup.Log.Info($"Monkey play: {events} events, seed {seed}, {(host.IsHeadless ? "headless" : "in a window")}");
+        var dump = Path.Combine(_paths.DataDirectory, "monkey-stuck.json");
+        return new MonkeyPlayer(host, _setup.Log, seed, events, _options.Frames, dump).Run();
     }
 
     private void ReportStartup(IFrameHost host, DateTime started)

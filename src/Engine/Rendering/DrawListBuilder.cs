@@ -21,8 +21,12 @@ public sealed class DrawListBuilder
         var camera = rt.MainCamera;
         if (camera is null)
         {
-            if (!_warnedNoCamera) rt.Log.Warning("Nothing drawn: no active camera tagged \"MainCamera\"");
-            _warnedNoCamera = true;
+            // Before the first scene is in there is nothing to draw yet, and nothing to warn about.
+            if (!_warnedNoCamera && rt.SceneManager.ActiveScene is not null)
+            {
+                rt.Log.Warning($"Nothing drawn: no active camera tagged \"MainCamera\" in scene '{rt.SceneManager.ActiveSceneName}'");
+                _warnedNoCamera = true;
+            }
             return;
         }
         _warnedNoCamera = false;

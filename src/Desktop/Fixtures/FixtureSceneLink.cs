@@ -1,0 +1,15 @@
+using SmileClinic.Engine.Core;
+using SmileClinic.Engine.UI;
+
+namespace SmileClinic.Desktop.Fixtures;
+
+/// <summary>A fixture button that loads another scene when clicked, as the game's navigation buttons do.</summary>
+internal sealed class FixtureSceneLink : Behaviour
+{
+    public string scene = "";
+
+    protected override void Awake()
+    {
+        if (GetComponent<Button>() is { } button) button.Clicked += () => Runtime!.SceneManager.LoadScene(scene);
+    }
+}

@@ -1,0 +1,154 @@
+using System.Diagnostics;
+using System.Globalization;
+using SmileClinic.Desktop.Hosting;
+using SmileClinic.Desktop.Scripting;
+using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Input;
+using SmileClinic.Engine.Scenes;
+using SmileClinic.Engine.Services;
+
+namespace SmileClinic.Desktop.Monkey;
+
+/// <summary>
+/// Monkey play: random input as fast as the host runs frames, through every scene the
+/// game reaches. Each frame the finger queues its events, the host runs the frame, and the
+/// stuck detector moves on by the frame's game time. Every fault the engine reports is
+/// logged with the seed and the number of the last event sent, so a run can be replayed
+/// with the same seed. The run ends when the events are spent, the game is stuck, it quits,
+/// or after <see cref="MaxFaults"/> faults (a fault every frame would only repeat itself).
+/// </summary>
+internal sealed class MonkeyPlayer
+{
+    public const int MaxFaults = 100;
+
+    private readonly IFrameHost _host;
+    private readonly Log _log;
+    private readonly int _seed;
+    private readonly int? _frameLimit;
+    private readonly string? _stuckDumpFile;
+    private readonly NavigationFinder _finder;
+    private readonly MonkeyFinger _finger;
+    private readonly StuckDetector _stuck;
+    private readonly MonkeySummary _summary = new();
+    private bool _firstSceneLive;
+
+    /// <param name="stuckDumpFile">Where the live tree is written when the game is found stuck, to see what held it.</param>
+    public MonkeyPlayer(IFrameHost host, Log log, int seed, long events, int? frameLimit = null, string? stuckDumpFile = null)
+    {
+        _stuckDumpFile = stuckDumpFile;
+        _host = host;
+        _log = log;
+        _seed = seed;
+        _frameLimit = frameLimit;
+        var runtime = host.Runtime;
+        _finder = new NavigationFinder(runtime);
+        _finger = new MonkeyFinger(seed, events, runtime, _finder, host.Enqueue);
+        _stuck = new StuckDetector(runtime, _finder);
+        _finger.NavigationLooked = _stuck.NavigationLooked;
+        _summary.Seed = seed;
+    }
+
+    public MonkeySummary Summary => _summary;
+    public string StuckDetail => _stuck.Detail;
+
+    public int Run()
+    {
+        var runtime = _host.Runtime;
+        runtime.Faults.Faulted += OnFault;
+        runtime.SceneManager.SceneLoaded += OnSceneLoaded;
+        var allocated = GC.GetTotalAllocatedBytes();
+        var clock = Stopwatch.StartNew();
+        try
+        {
+            _summary.Exit = Play();
+        }
+        finally
+        {
+            runtime.Faults.Faulted -= OnFault;
+            runtime.SceneManager.SceneLoaded -= OnSceneLoaded;
+        }
+        _summary.WallSeconds = clock.Elapsed.TotalSeconds;
+        _summary.AllocatedBytes = GC.GetTotalAllocatedBytes() - allocated;
+        // Faults from before the monkey subscribed (building the first scene) count as well.
+        _summary.Faults = Math.Max(_summary.Faults, runtime.Faults.Count);
+        _summary.Events = _finger.Sent;
+        _summary.LongestBlocked = _stuck.LongestBlocked;
+        _summary.LongestStay = _stuck.LongestStay;
+        _summary.NavigationTaps = _finger.NavigationTaps;
+        if (_stuck.Detail.Length > 0)
+        {
+            _log.Error($"Monkey stuck (seed {_seed}, event {_finger.Sent}, frame {_summary.Frames}): {_stuck.Detail}");
+            DumpStuckTree();
+        }
+        _log.Info(_summary.Format());
+        return _summary.ExitCode;
+    }
+
+    private MonkeyExit Play()
+    {
+        var scenes = _host.Runtime.SceneManager;
+        // Input starts once the first scene is live and has started, as for scripts.
+        do
+        {
+            if (!StepFrame()) return MonkeyExit.GameQuit;
+        }
+        while (scenes.IsLoading);
+        if (!StepFrame()) return MonkeyExit.GameQuit;
+        if (!_firstSceneLive) OnSceneLoaded(scenes.ActiveScene);
+
+        while (!_finger.Done)
+        {
+            if (_frameLimit is { } limit && _host.FramesRun >= limit) return MonkeyExit.FrameLimit;
+            _finger.Step();
+            if (!StepFrame()) return MonkeyExit.GameQuit;
+            if (_stuck.Advance(_host.LastFrameSeconds)) return _stuck.Verdict;
+            if (_summary.Faults >= MaxFaults) return MonkeyExit.TooManyFaults;
+        }
+        return MonkeyExit.Completed;
+    }
+
+    private void DumpStuckTree()
+    {
+        if (_stuckDumpFile is null) return;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_stuckDumpFile))!);
+            using (var stream = File.Create(_stuckDumpFile)) TreeDumper.Write(_host.Runtime, stream);
+            _log.Info($"Monkey: the tree as it was stuck is in {_stuckDumpFile}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"Monkey: the stuck tree could not be written to {_stuckDumpFile}: {e.Message}");
+        }
+    }
+
+    private bool StepFrame()
+    {
+        var running = _host.StepFrame();
+        _summary.Frames++;
+        _summary.GameSeconds += _host.LastFrameSeconds;
+        return running;
+    }
+
+    private void OnSceneLoaded(Scene? scene)
+    {
+        if (scene is null) return;
+        if (_firstSceneLive)
+        {
+            _summary.SceneChanges++;
+            _stuck.SceneChanged();
+        }
+        _firstSceneLive = true;
+        _summary.Visited(scene.Name);
+    }
+
+    private void OnFault(string line)
+    {
+        _summary.Faults++;
+        var firstLine = line.AsSpan();
+        var end = firstLine.IndexOf('\n');
+        if (end >= 0) firstLine = firstLine[..end];
+        _log.Error(string.Create(CultureInfo.InvariantCulture,
+            $"Monkey fault {_summary.Faults} (seed {_seed}, event {_finger.Sent}, frame {_summary.Frames}, {_summary.GameSeconds:0.00} s, scene '{_host.Runtime.SceneManager.ActiveSceneName}', gesture {_finger.LastGesture}): {firstLine}"));
+    }
+}

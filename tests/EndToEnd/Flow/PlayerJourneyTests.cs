@@ -105,7 +105,7 @@ public sealed class PlayerJourneyTests
         // A finger drags the strip of cards one card to the left: the next patient eases into the window.
         var window = player.Dump().CanvasPoint(Select + "/Window");
         player.Drag(window + new Vector2(150, 0), window + new Vector2(-150, 0), steps: 8);
-        player.Wait(1.2);
+        WaitForTheStripToRest(player);
         Assert.Equal("1", CurrentPatient(player));
         // A drag that starts on a card is a scroll, not a choice: the screen is not locked.
         Assert.Equal("true", player.Ask("get Canvas CanvasGroup BlocksRaycasts"));
@@ -116,7 +116,7 @@ public sealed class PlayerJourneyTests
         var select = player.Dump();
         Assert.Equal("CharacterSelect", select.Scene);
         player.Click(select.CanvasPoint(Select + "/Forward"));
-        player.Wait(1.0);
+        WaitForTheStripToRest(player);
         Assert.Equal("2", CurrentPatient(player));
         var third = ShotOfFocusedCard(player, "4-select-patient2.png");
         Assert.True(Differ(second, third), "the forward arrow brought another patient's face into the card");
@@ -125,6 +125,23 @@ public sealed class PlayerJourneyTests
         player.Wait(0.1);
         var tapped = player.Dump();
         Assert.Equal(2, tapped.Static("GlobalVariables", "selectedCharacterIndex").GetInt32());
+    }
+
+    /// <summary>
+    /// A released drag coasts before it eases onto a card, for longer the faster the hand was;
+    /// at rest the strip neither eases nor moves (the snap's end stops the scroll view).
+    /// </summary>
+    private static void WaitForTheStripToRest(WindowPlayer player)
+    {
+        player.Wait(0.5);
+        for (var i = 0; i < 40; i++)
+        {
+            var still = player.Ask($"get {Content} ScrollRectSnapController lerping") == "false"
+                && player.Ask($"get {Select}/Window ScrollRect Velocity") == "[0,0]";
+            if (still) return;
+            player.Wait(0.1);
+        }
+        Assert.Fail("the strip of cards did not come to rest within 4.5 s");
     }
 
     private static string CurrentPatient(WindowPlayer player) => player.Ask($"get {Content} ScrollRectSnapController currentCharacter");

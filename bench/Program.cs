@@ -10,10 +10,18 @@ var cases = new Dictionary<string, Func<IBenchCase>>(StringComparer.OrdinalIgnor
     ["engine"] = () => new EngineBench(),
 };
 
-var wanted = args.Length == 0 ? "all" : args[0];
-if (wanted != "all" && !cases.ContainsKey(wanted))
+// Cases that measure something other than a steady run of frames print their own figures.
+var reports = new Dictionary<string, Func<IReportCase>>(StringComparer.OrdinalIgnoreCase)
 {
-    Console.Error.WriteLine($"Unknown case '{wanted}'. Cases: all, {string.Join(", ", cases.Keys)}");
+    ["startup"] = () => new StartupBench(),
+    ["scenes"] = () => new SceneLoadBench(),
+    ["scroller"] = () => new ScrollerBench(),
+};
+
+var wanted = args.Length == 0 ? "all" : args[0];
+if (wanted != "all" && !cases.ContainsKey(wanted) && !reports.ContainsKey(wanted))
+{
+    Console.Error.WriteLine($"Unknown case '{wanted}'. Cases: all, {string.Join(", ", cases.Keys.Concat(reports.Keys))}");
     return 2;
 }
 
@@ -42,6 +50,28 @@ foreach (var (name, make) in cases)
     }
 }
 
+foreach (var (name, make) in reports)
+{
+    if (wanted != "all" && !name.Equals(wanted, StringComparison.OrdinalIgnoreCase)) continue;
+    try
+    {
+        var bench = make();
+        Console.WriteLine($"{bench.Name}: {bench.Description}");
+        var faults = bench.Run(Console.Out);
+        if (faults > 0)
+        {
+            Console.Error.WriteLine($"{name}: {faults} fault(s) during the run");
+            failed = true;
+        }
+    }
+    catch (Exception ex)
+    {
+        Console.Error.WriteLine($"{name} crashed: {ex}");
+        failed = true;
+    }
+}
+
+if (results.Count == 0) return failed ? 1 : 0;
 Console.WriteLine();
 Console.WriteLine($"{"case",-10} {"frames",7} {"median ms",10} {"p95 ms",8} {"max ms",8} {"bytes/frame",12}");
 foreach (var r in results)

@@ -14,6 +14,11 @@ public sealed class XvfbGame : IDisposable
     private string _xauthority = "";
 
     public XvfbGame(string fixture)
+        : this(new[] { "--fixture", fixture, "--art-dir", GameProcess.FixtureArt })
+    {
+    }
+
+    private XvfbGame(string[] gameArgs)
     {
         _dir = Path.Combine(Path.GetTempPath(), "smile-e2e-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(_dir);
@@ -23,10 +28,7 @@ public sealed class XvfbGame : IDisposable
             "xvfb-run", "-a", "-s", "-screen 0 1280x1024x24",
             "sh", "-c", "printf '%s\\n%s\\n' \"$DISPLAY\" \"$XAUTHORITY\" > \"$0\"; exec \"$@\"", envFile,
         };
-        Game = GameProcess.Start(new[]
-        {
-            "--fixture", fixture, "--art-dir", GameProcess.FixtureArt, "--data-dir", DataDirectory, "--script", "-",
-        }, wrapper);
+        Game = GameProcess.Start(gameArgs.Concat(new[] { "--data-dir", DataDirectory, "--script", "-" }), wrapper);
         // The first answer means the window is up and the scene is live.
         var ready = Game.Ask("wait 0.2", 60000);
         if (ready != "ok") throw new InvalidOperationException($"game not ready: {ready}\n{Game.StandardError}");
@@ -35,6 +37,9 @@ public sealed class XvfbGame : IDisposable
         _xauthority = env.Length > 1 ? env[1] : "";
         WindowId = XDoTool("search", "--sync", "--name", "Smile Clinic").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
     }
+
+    /// <summary>The game itself on its real content, from its first scene.</summary>
+    public static XvfbGame RealGame(params string[] extraArgs) => new(extraArgs);
 
     public GameProcess Game { get; }
     public string WindowId { get; }

@@ -9,9 +9,9 @@ namespace SmileClinic.EndToEnd.Flow;
 /// menu to the patient selection, back to the menu with Escape and in again, then scrolling the
 /// cards by dragging and by the forward arrow to the third patient and into her treatment. Each
 /// screen is captured and checked for what must show on it; the game's `dump` says where the
-/// objects are and which scene is live. The level itself has no way back by a click until its
-/// treatment is done (the next-patient button comes with the last phase's photo, there is no
-/// home button) and the back key does nothing there, which the test holds to.
+/// objects are and which scene is live. The back key does nothing in the level; the way out is
+/// the settings panel's home button (to the patients, through the loading screen), and from
+/// there Escape leads back to the main menu.
 /// </summary>
 public sealed class PlayerJourneyTests
 {
@@ -62,6 +62,18 @@ public sealed class PlayerJourneyTests
         Assert.Equal("Level", player.Dump().Scene);
         using (var shot = player.Shot("7-level-after-escape.png"))
             AssertColour(player, shot, new Vector2(-300, 200), ClinicWall, "still the clinic after Escape");
+
+        // Home from the settings panel, then Escape on the selection: back on the main menu.
+        player.Click(player.Dump().CanvasPoint("Canvas/SettingsButtonHolder/SettingsButton"));
+        player.Wait(0.8);
+        player.Click(player.Dump().CanvasPoint("Canvas/SettingsButtonHolder/SettingsPanel/Panel/Home"));
+        player.ExpectScene("CharacterSelect", 10);
+        player.Wait(1.3);
+        player.Key("Escape");
+        player.ExpectScene("MainScene", 3);
+        player.Wait(0.8);
+        using (var shot = player.Shot("8-main-menu-from-the-level.png"))
+            AssertColour(player, shot, PlayFace(player.Dump()), PlayGreen, "the play button, back from the level");
     }
 
     private static void PlayToTheThirdPatientsCard(WindowPlayer player)

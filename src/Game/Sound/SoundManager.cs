@@ -62,10 +62,21 @@ public sealed class SoundManager : Behaviour
             var runtime = Runtime.CurrentOrNull;
             instance = null;
             if (runtime is null) return null;
-            var all = runtime.FindAll<SoundManager>(includeInactive: true);
-            instance = all.Count > 0 ? all[0] : null;
+            // Searched on every call while there is none, so the search must not allocate.
+            instance = Search(runtime.SceneManager.Persistent) ?? (runtime.SceneManager.ActiveScene is { } active ? Search(active) : null);
             return instance;
         }
+    }
+
+    private static SoundManager? Search(Scene scene)
+    {
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            var found = roots[i].GetComponentInChildren<SoundManager>(includeInactive: true);
+            if (found is not null) return found;
+        }
+        return null;
     }
 
     /// <summary>Starts the named sound from its beginning (restarting it if it plays).</summary>

@@ -1,3 +1,4 @@
+using SmileClinic.Engine.Hosting;
 using SmileClinic.Engine.Animation;
 using SmileClinic.Engine.Audio;
 using SmileClinic.Engine.Core;
@@ -86,13 +87,13 @@ public class FrameAllocationTests
         foreach (var r in recorders) r.Calls.Capacity = 1000;
         var eventsBefore = recorders.Sum(r => r.Calls.Count + r.Total);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
+        // The transition comes halfway through the first measured round.
+        var frame = 0;
+        var allocated = AllocationMeter.SteadyStateBytes(() =>
         {
-            if (i == 50) foreach (var a in animators) a.SetBool("Flip", true);
+            if (frame++ == 50) foreach (var a in animators) a.SetBool("Flip", true);
             rt.Frame(SceneRig.Frame60);
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }, steps: 100, warmupSteps: 0);
 
         Assert.True(recorders.Sum(r => r.Calls.Count + r.Total) > eventsBefore + 7 * 20, "events fired while measuring");
         Assert.True(animators.TrueForAll(a => a.CurrentStateName!.EndsWith("Other")));

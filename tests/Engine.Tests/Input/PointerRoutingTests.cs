@@ -1,3 +1,4 @@
+using SmileClinic.Engine.Hosting;
 using System.Numerics;
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Input;
@@ -216,10 +217,7 @@ public class PointerRoutingTests
             rt.Input.BeginFrame();
             rt.Input.DeliverPointerEvents();
         }
-        for (var i = 0; i < 5; i++) Gesture();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++) Gesture();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationMeter.SteadyStateBytes(Gesture, steps: 100));
     }
 
     private sealed class ThrowingHandler : Behaviour

@@ -1,3 +1,4 @@
+using SmileClinic.Engine.Hosting;
 using System.Diagnostics;
 using System.Numerics;
 using SmileClinic.Engine.Core;
@@ -58,9 +59,8 @@ public class StepCostTests
         var (rt, objects, listeners) = Crowd(300);
         for (var i = 0; i < 200; i++) { Drift(objects, i); rt.Physics.Step(); }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 200; i < 400; i++) { Drift(objects, i); rt.Physics.Step(); }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var step = 200;
+        var allocated = AllocationMeter.SteadyStateBytes(() => { Drift(objects, step++); rt.Physics.Step(); }, steps: 200, warmupSteps: 0);
 
         Assert.True(rt.Physics.ContactCount > 20, $"the crowd should touch: {rt.Physics.ContactCount} contacts");
         Assert.True(listeners.Sum(l => l.Heard) > 0);

@@ -1,3 +1,4 @@
+using SmileClinic.Engine.Hosting;
 using System.Numerics;
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Mathematics;
@@ -205,10 +206,7 @@ public class DrawListBuilderTests
         });
         var builder = new DrawListBuilder();
         var list = new DrawList();
-        for (var i = 0; i < 5; i++) builder.Build(rt, list);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++) builder.Build(rt, list);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = AllocationMeter.SteadyStateBytes(() => builder.Build(rt, list), steps: 100);
         Assert.Equal(0, allocated);
         Assert.True(list.Count > 80);
     }

@@ -1,3 +1,4 @@
+using SmileClinic.Engine.Hosting;
 using System.Numerics;
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Tweening;
@@ -151,9 +152,7 @@ public class TweenOwnershipTests
         for (var i = 0; i < 10; i++) objects[i].ScaleTo(2f, 0.3f + i * 0.05f);
         rt.Frames(5, Dt);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 120; i++) rt.Tweens.Advance(Dt);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = AllocationMeter.SteadyStateBytes(() => rt.Tweens.Advance(Dt), steps: 120, warmupSteps: 0);
 
         Assert.Equal(100, rt.Tweens.ActiveCount);
         Assert.Equal(0, allocated);

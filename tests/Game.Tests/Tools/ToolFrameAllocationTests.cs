@@ -32,18 +32,12 @@ public sealed class ToolFrameAllocationTests
 
     private static long AllocatedOverFrames(HeadlessHost host, Action<int>? beforeFrame = null)
     {
-        for (var i = 0; i < WarmUpFrames; i++)
+        var frame = 0;
+        return AllocationMeter.SteadyStateBytes(() =>
         {
-            beforeFrame?.Invoke(i);
+            beforeFrame?.Invoke(frame++);
             host.Step();
-        }
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < MeasuredFrames; i++)
-        {
-            beforeFrame?.Invoke(i);
-            host.Step();
-        }
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        }, steps: MeasuredFrames, warmupSteps: WarmUpFrames);
     }
 
     [Theory]

@@ -41,7 +41,7 @@ public sealed class EngineBench : IBenchCase
     public void RunFrame() => _runtime.Frame(_clock.NextFrameSeconds());
 
     public int Faults => _runtime.Faults.Count;
-    public string State => $"after the run: {_runtime.Scheduler.RunningCount} sequences running, {_runtime.FindAll<Mover>().Count} movers, frame {_runtime.Time.FrameCount}";
+    public string State => $"{_runtime.Scheduler.RunningCount} sequences running, {_runtime.FindAll<Mover>().Count} movers, frame {_runtime.Time.FrameCount}";
 
     private static void Build(Engine.Scenes.Scene scene)
     {

@@ -7,4 +7,10 @@ public interface IBenchCase
     string Description { get; }
     void Setup();
     void RunFrame();
+
+    /// <summary>Faults the engine reported; any makes the run fail.</summary>
+    int Faults => 0;
+
+    /// <summary>What the case looks like after the run, printed so a reader can see it measured what it says.</summary>
+    string? State => null;
 }

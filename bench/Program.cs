@@ -5,9 +5,11 @@ using SmileClinic.Bench;
 const int warmup = 300;
 const int frames = 1000;
 
-var cases = new Dictionary<string, Func<IBenchCase>>(StringComparer.OrdinalIgnoreCase)
+// A case may measure several states of one set-up, one after the other.
+var cases = new Dictionary<string, Func<IBenchCase[]>>(StringComparer.OrdinalIgnoreCase)
 {
-    ["engine"] = () => new EngineBench(),
+    ["engine"] = () => [new EngineBench()],
+    ["level"] = () => { var level = new LevelScene(); return [new LevelIdleBench(level), new LevelDragBench(level), new LevelToolCycleBench(level)]; },
 };
 
 // Cases that measure something other than a steady run of frames print their own figures.
@@ -32,15 +34,17 @@ foreach (var (name, make) in cases)
     if (wanted != "all" && !name.Equals(wanted, StringComparison.OrdinalIgnoreCase)) continue;
     try
     {
-        var bench = make();
-        bench.Setup();
-        Console.WriteLine($"{bench.Name}: {bench.Description}");
-        results.Add(FrameStats.Measure(bench, warmup, frames));
-        if (bench is EngineBench e) Console.WriteLine($"{name}: {e.State}");
-        if (bench is EngineBench { Faults: > 0 })
+        foreach (var bench in make())
         {
-            Console.Error.WriteLine($"{name}: {((EngineBench)bench).Faults} fault(s) during the run");
-            failed = true;
+            bench.Setup();
+            Console.WriteLine($"{bench.Name}: {bench.Description}");
+            results.Add(FrameStats.Measure(bench, warmup, frames));
+            if (bench.State is { } state) Console.WriteLine($"{bench.Name}: after the run: {state}");
+            if (bench.Faults > 0)
+            {
+                Console.Error.WriteLine($"{bench.Name}: {bench.Faults} fault(s) during the run");
+                failed = true;
+            }
         }
     }
     catch (Exception ex)
@@ -73,7 +77,7 @@ foreach (var (name, make) in reports)
 
 if (results.Count == 0) return failed ? 1 : 0;
 Console.WriteLine();
-Console.WriteLine($"{"case",-10} {"frames",7} {"median ms",10} {"p95 ms",8} {"max ms",8} {"bytes/frame",12}");
+Console.WriteLine($"{"case",-12} {"frames",7} {"median ms",10} {"p95 ms",8} {"max ms",8} {"bytes/frame",12}");
 foreach (var r in results)
-    Console.WriteLine($"{r.Case,-10} {r.Frames,7} {r.MedianMs,10:F3} {r.P95Ms,8:F3} {r.MaxMs,8:F3} {r.BytesPerFrame,12:F1}");
+    Console.WriteLine($"{r.Case,-12} {r.Frames,7} {r.MedianMs,10:F3} {r.P95Ms,8:F3} {r.MaxMs,8:F3} {r.BytesPerFrame,12:F1}");
 return failed ? 1 : 0;

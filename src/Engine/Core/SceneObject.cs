@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using SmileClinic.Engine.Mathematics;
 using SmileClinic.Engine.Scenes;
@@ -215,13 +216,34 @@ public sealed partial class SceneObject : EngineObject
         {
             runtime.Lifecycle.OnObjectActivated(this);
             // A callback may have switched this object off again; children follow the latest state.
-            foreach (var child in _children.ToArray())
-                if (ActiveInHierarchy) child.RefreshActiveInHierarchy();
+            RefreshChildren(whileActive: true);
         }
         else
         {
-            foreach (var child in _children.ToArray()) child.RefreshActiveInHierarchy();
+            RefreshChildren(whileActive: false);
             runtime.Lifecycle.OnObjectDeactivated(this);
+        }
+    }
+
+    /// <summary>
+    /// Refreshes the children as they were when the change began: callbacks may re-parent or
+    /// destroy them. The snapshot is pooled, so switching an object on and off allocates nothing.
+    /// </summary>
+    private void RefreshChildren(bool whileActive)
+    {
+        var count = _children.Count;
+        if (count == 0) return;
+        var snapshot = ArrayPool<SceneObject>.Shared.Rent(count);
+        try
+        {
+            _children.CopyTo(snapshot);
+            for (var i = 0; i < count; i++)
+                if (!whileActive || ActiveInHierarchy) snapshot[i].RefreshActiveInHierarchy();
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            ArrayPool<SceneObject>.Shared.Return(snapshot);
         }
     }
 

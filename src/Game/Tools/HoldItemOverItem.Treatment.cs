@@ -262,7 +262,7 @@ public sealed partial class HoldItemOverItem
             activeGameobject = null;
         }
         if (itemNeedsToBeDoneBeforeThisOne && itemThatNeedToBeDone != null)
-            itemThatNeedToBeDone!.anim?.Play(itemThatNeedToBeDone.SceneObject.Name + "Idle");
+            itemThatNeedToBeDone!.anim?.Play(itemThatNeedToBeDone.IdleState);
         if (soundNeedsToPlayWhenOnTarget && SoundManager.IsSoundPlaying(soundName)) SoundManager.StopSound(soundName);
         if (itemParticlePlayWhenOverItem) OwnParticles()?.Stop();
     }

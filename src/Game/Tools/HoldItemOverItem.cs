@@ -85,7 +85,10 @@ public sealed partial class HoldItemOverItem : Behaviour, IDragTool
 
     private ItemDragScript? Drag => SceneObject.GetComponent<ItemDragScript>();
     private static LevelManager? Level => LevelManager.levelManager;
-    private string IdleState => SceneObject.Name + "Idle";
+    [RuntimeState] private string? _idleState;
+
+    /// <summary>The resting animation state, named after the tool; built once, so leaving a target allocates nothing.</summary>
+    private string IdleState => _idleState ??= SceneObject.Name + "Idle";
 
     protected override void Awake()
     {

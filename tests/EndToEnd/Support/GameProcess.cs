@@ -38,10 +38,12 @@ public sealed class GameProcess : IDisposable
     public StreamReader Output => _process.StandardOutput;
     public int ExitCode => _process.ExitCode;
 
-    public static GameProcess Start(IEnumerable<string> gameArgs, IEnumerable<string>? wrapper = null)
+    public static GameProcess Start(IEnumerable<string> gameArgs, IEnumerable<string>? wrapper = null, string? workingDirectory = null)
     {
         var info = new ProcessStartInfo
         {
+            // Relative paths in scripts (dump, shot) are taken from here.
+            WorkingDirectory = workingDirectory ?? "",
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
             RedirectStandardError = true,

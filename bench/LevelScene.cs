@@ -1,0 +1,78 @@
+using System.Numerics;
+using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Hosting;
+using SmileClinic.Engine.Input;
+using SmileClinic.Engine.Rendering;
+using SmileClinic.Game.Core;
+using SmileClinic.Game.Level;
+using SmileClinic.Game.Tools;
+
+namespace SmileClinic.Bench;
+
+/// <summary>
+/// The real Level scene with the bunny loaded and her mouth opened, headless, shared by the
+/// idle and the dragging case. A frame is what the desktop game does each frame: run the
+/// frame up to drawing, build the draw list into a reused list, end the frame.
+/// </summary>
+public sealed class LevelScene
+{
+    /// <summary>The opening sequence runs about 4.2 s.</summary>
+    private const float OpeningSeconds = 4.5f;
+
+    private const int SettleFrames = 2000;
+
+    private readonly DrawList _drawList = new();
+    private HeadlessHost _host = null!;
+
+    public Runtime Runtime => _host.Runtime;
+    public LevelManager Level { get; private set; } = null!;
+    public int DrawCommands => _drawList.Count;
+    public bool Loaded { get; private set; }
+
+    public void Load()
+    {
+        if (Loaded) return;
+        var root = GameContent.FindContentRoot(AppContext.BaseDirectory)
+            ?? throw new DirectoryNotFoundException("no content folder above " + AppContext.BaseDirectory);
+        _host = new HeadlessHost(seed: 7);
+        HoldItemOverItem.countth = 0;
+        LevelManager.levelManager = null;
+        GlobalVariables.selectedCharacterIndex = 0;
+        GameContent.Load(_host.Runtime, root, new[] { typeof(GlobalVariables).Assembly }, SmileClinic.Game.GameScenes.BuildOrder);
+        // Startup first, as in the game: it leaves the sound manager and the music behind for the whole run.
+        _host.LoadScene("Startup");
+        _host.LoadScene("Level");
+        if (SmileClinic.Game.Sound.SoundManager.Instance is null) throw new InvalidOperationException("no sound manager came with the Startup scene");
+        Level = LevelManager.levelManager ?? throw new InvalidOperationException("the Level scene published no level manager");
+
+        _host.Tap(CanvasPointOf(_host.Require("Canvas/OpenMouthButton")));
+        _host.StepSeconds(OpeningSeconds);
+        if (!Level.allItems[0].ActiveInHierarchy) throw new InvalidOperationException("the brush is not on the tray after the opening");
+        Loaded = true;
+
+        // The JIT compiles hot methods a second time, in the background, a while after they got
+        // hot; a game that has run for a few seconds has that code. Without the pause the figures
+        // measure first-tier code (about 0.25 ms a frame here, against 0.03 ms).
+        for (var i = 0; i < SettleFrames; i++) Frame();
+        Thread.Sleep(500);
+        for (var i = 0; i < SettleFrames; i++) Frame();
+    }
+
+    public void Frame()
+    {
+        var runtime = _host.Runtime;
+        runtime.Tick(_host.Clock.NextFrameSeconds());
+        _drawList.Clear();
+        runtime.BuildDrawList(_drawList);
+        runtime.EndFrame();
+    }
+
+    /// <summary>Queues a pointer event for the next frame, at a canvas point.</summary>
+    public void Pointer(InputEvent e) => _host.Runtime.Input.Enqueue(e);
+
+    public Vector2 ScreenPointOf(SceneObject obj) => _host.ScreenPointOf(obj);
+
+    public Vector2 CanvasPointOf(SceneObject obj) => Runtime.Screen.ScreenToCanvas(_host.ScreenPointOf(obj));
+
+    public int Faults => _host.Runtime.Faults.Count;
+}

@@ -39,7 +39,7 @@ internal static class FixtureScenes
         return canvas;
     }
 
-    private static SceneObject Rect(Scene scene, SceneObject parent, string name, Vector2 position, Vector2 size)
+    internal static SceneObject Rect(Scene scene, SceneObject parent, string name, Vector2 position, Vector2 size)
     {
         var o = scene.CreateObject(name, parent);
         o.LocalPosition = new Vector3(position, 0);

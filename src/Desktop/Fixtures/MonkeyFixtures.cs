@@ -69,15 +69,8 @@ internal static class MonkeyFixtures
         return cover;
     }
 
-    public static SceneObject Rect(Scene scene, SceneObject parent, string name, Vector2 position, Vector2 size)
-    {
-        var o = scene.CreateObject(name, parent);
-        o.LocalPosition = new Vector3(position, 0);
-        var rect = o.AddComponent<RectTransform>();
-        rect.Width = size.X;
-        rect.Height = size.Y;
-        return o;
-    }
+    public static SceneObject Rect(Scene scene, SceneObject parent, string name, Vector2 position, Vector2 size) =>
+        FixtureScenes.Rect(scene, parent, name, position, size);
 
     private static void Panel(Scene scene, SceneObject parent, string name, Vector2 position, Vector2 size) =>
         Rect(scene, parent, name, position, size).AddComponent<Image>();

@@ -51,7 +51,7 @@ internal sealed class DesktopApp
 
         if (_options.RunsHeadless)
         {
-            var headless = new HeadlessHost(_setup);
+            var headless = new HeadlessFrameHost(_setup);
             return Play(headless);
         }
 

@@ -7,13 +7,13 @@ namespace SmileClinic.Desktop.Hosting;
 /// Frames with no window and no sound: a fixed 1/60 s clock, run as fast as the
 /// machine goes, so a script's "wait 3" is 180 frames and the same on every run.
 /// </summary>
-internal sealed class HeadlessHost : IFrameHost
+internal sealed class HeadlessFrameHost : IFrameHost
 {
     private static readonly IReadOnlyList<InputEvent> s_none = Array.Empty<InputEvent>();
     private readonly GameSetup _setup;
     private readonly FixedFrameClock _clock = new(1f / 60f);
 
-    public HeadlessHost(GameSetup setup) => _setup = setup;
+    public HeadlessFrameHost(GameSetup setup) => _setup = setup;
 
     public Runtime Runtime => _setup.Runtime;
     public bool IsHeadless => true;

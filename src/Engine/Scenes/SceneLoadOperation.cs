@@ -16,7 +16,13 @@ public sealed class SceneLoadOperation
     public bool Succeeded { get; private set; }
     public string? Error { get; private set; }
 
+    /// <summary>A later load asked for in the same frame took this one's place.</summary>
+    public bool Superseded { get; private set; }
+
+    /// <summary>Done, and the scene did not come: it could not be built.</summary>
+    public bool Failed => IsDone && !Succeeded && !Superseded;
+
     internal void Complete() { Progress = 1; IsDone = true; Succeeded = true; }
     internal void Fail(string error) { IsDone = true; Error = error; }
-    internal void Supersede() { IsDone = true; Error = "superseded by a later load"; }
+    internal void Supersede() { IsDone = true; Superseded = true; Error = "superseded by a later load"; }
 }

@@ -2,6 +2,7 @@ using SmileClinic.Engine.Animation;
 using SmileClinic.Engine.Audio;
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Input;
+using SmileClinic.Engine.Scenes;
 using SmileClinic.Engine.Scheduling;
 using SmileClinic.Engine.UI;
 using SmileClinic.Game.Core;
@@ -250,12 +251,20 @@ public sealed class MenuManager : Behaviour
         PlayLoading(LoadingArrivingState);
         yield return Wait.Seconds(2f);
 
-        if (!TryLoad(sceneName, background: false))
-        {
-            // The cover would otherwise stay down over a scene that never changes.
-            PlayLoading(LoadingDepartingState);
-            SetLoadingBlocks(false);
-        }
+        // An unknown name fails at once; a scene file that cannot be built fails at the end of
+        // the frame. Either way the cover would otherwise stay down over a scene that never changes.
+        var load = TryLoad(sceneName, background: false);
+        if (load is not null) yield return Wait.Until(() => load.IsDone);
+        if (load is null || load.Failed) UncoverAfterFailedLoad();
+    }
+
+    /// <summary>The player stays in this scene and can go on playing: cover up, input back.</summary>
+    private void UncoverAfterFailedLoad()
+    {
+        PlayLoading(LoadingDepartingState);
+        SetLoadingBlocks(false);
+        // The selection screen stops input on the whole canvas while it hands over to the level.
+        if (SceneObject.GetComponent<CanvasGroup>() is { } canvasGroup) canvasGroup.BlocksRaycasts = true;
     }
 
     private IEnumerator<Wait> ArrivalSequence()
@@ -270,19 +279,17 @@ public sealed class MenuManager : Behaviour
         SetLoadingBlocks(false);
     }
 
-    private bool TryLoad(string sceneName, bool background)
+    private SceneLoadOperation? TryLoad(string sceneName, bool background)
     {
         var scenes = Runtime!.SceneManager;
         try
         {
-            if (background) scenes.LoadSceneAsync(sceneName);
-            else scenes.LoadScene(sceneName);
-            return true;
+            return background ? scenes.LoadSceneAsync(sceneName) : scenes.LoadScene(sceneName);
         }
         catch (Exception e)
         {
             Runtime.Log.Error("Can't load scene: " + e.Message);
-            return false;
+            return null;
         }
     }
 

@@ -299,18 +299,25 @@ public sealed class FlowMenuManagerTests
         Assert.True(world.MainSound.Mute);
     }
 
-    [Fact]
-    public void AFailedLoadBehindTheCoverUncoversTheSceneAgain()
+    [Theory]
+    [InlineData("Nowhere", "Can't load scene: ")]
+    [InlineData("Broken", "Scene 'Broken' could not be built")]
+    public void AFailedLoadBehindTheCoverUncoversTheSceneAgain(string target, string logged)
     {
         var world = FlowWorld.Create();
-        world.Load("Level");
-        world.Menus.LoadSceneWithLoading("Nowhere");
-        world.Host.StepSeconds(2.7f);
+        // A scene whose file cannot be built fails only when the load is carried out.
+        world.Runtime.SceneManager.AddToBuild("Broken", _ => throw new InvalidDataException("damaged scene file"));
+        world.Load("CharacterSelect");
+        var canvasGroup = world.Host.Require("Canvas").GetComponent<CanvasGroup>()!;
+        canvasGroup.BlocksRaycasts = false; // as the selection leaves it when a patient is picked
+        world.Menus.LoadSceneWithLoading(target);
+        world.Host.StepSeconds(3.2f);
 
-        Assert.Equal("Level", world.ActiveScene);
-        Assert.True(world.Host.LogLines.Contains("Can't load scene: "));
+        Assert.Equal("CharacterSelect", world.ActiveScene);
+        Assert.True(world.Host.LogLines.Contains(logged), string.Join("\n", world.Host.LogLines.Lines.Select(l => l.Message)));
         Assert.False(world.LoadingGroup.BlocksRaycasts);
         Assert.True(world.LoadingAnimator.IsInState("LoadingDeparting"));
+        Assert.True(canvasGroup.BlocksRaycasts, "the player can tap again");
     }
 
     [Theory]

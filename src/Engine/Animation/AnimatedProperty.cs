@@ -10,11 +10,13 @@ public enum AnimatedProperty
     Active,
     Sprite,
     Enabled,
+    /// <summary>The opacity of a CanvasGroup: a whole panel or tray fades in and out.</summary>
+    GroupAlpha,
 }
 
 public static class AnimatedProperties
 {
-    /// <summary>Parses the names used in controller files: "position.x", "rotation.z", "scale.y", "color.a", "alpha", "active", "sprite", "enabled".</summary>
+    /// <summary>Parses the names used in controller files: "position.x", "rotation.z", "scale.y", "color.a", "alpha", "active", "sprite", "enabled", "group.alpha".</summary>
     public static bool TryParse(string text, out AnimatedProperty property)
     {
         property = text switch
@@ -35,6 +37,7 @@ public static class AnimatedProperties
             "active" => AnimatedProperty.Active,
             "sprite" => AnimatedProperty.Sprite,
             "enabled" => AnimatedProperty.Enabled,
+            "group.alpha" => AnimatedProperty.GroupAlpha,
             _ => (AnimatedProperty)(-1),
         };
         return (int)property >= 0;

@@ -69,6 +69,7 @@ internal sealed class BoundState
                 Target = target,
                 Color = target?.GetComponent<IColorTarget>(),
                 Sprite = target?.GetComponent<ISpriteTarget>(),
+                Group = target?.GetComponent<UI.CanvasGroup>(),
                 Behaviour = curve.ComponentType is null || target is null ? null : FindBehaviour(target, curve.ComponentType),
                 LastKey = -1,
             };
@@ -76,6 +77,7 @@ internal sealed class BoundState
             var missing = target is null ? $"no child '{path}'"
                 : curve.Property.IsColor() && Curves[i].Color is null ? $"'{target.Path}' has nothing with a colour"
                 : curve.Property == AnimatedProperty.Sprite && Curves[i].Sprite is null ? $"'{target.Path}' has nothing with a sprite"
+                : curve.Property == AnimatedProperty.GroupAlpha && Curves[i].Group is null ? $"'{target.Path}' has no CanvasGroup"
                 : curve.Property == AnimatedProperty.Enabled && Curves[i].Behaviour is null ? $"'{target.Path}' has no {curve.ComponentType}"
                 : null;
             if (missing is not null) log?.Warning($"Animator on '{self.Path}': clip '{ClipName}' animates {curve.Property} but {missing}");

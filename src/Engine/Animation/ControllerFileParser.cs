@@ -146,7 +146,7 @@ internal sealed class ControllerFileParser
         var propertyNode = Child(map, "property") ?? throw Error(where, "key 'property' is missing", node);
         var propertyText = Scalar(propertyNode, where);
         if (!AnimatedProperties.TryParse(propertyText, out var property))
-            throw Error(where, $"key 'property': unknown property '{propertyText}' (position.x|y|z, rotation.x|y|z, scale.x|y|z, color.r|g|b|a, alpha, active, sprite, enabled)", propertyNode);
+            throw Error(where, $"key 'property': unknown property '{propertyText}' (position.x|y|z, rotation.x|y|z, scale.x|y|z, color.r|g|b|a, alpha, active, sprite, enabled, group.alpha)", propertyNode);
         var component = OptionalString(map, "component", where);
         if (property == AnimatedProperty.Enabled && component is null) throw Error(where, "key 'component': an 'enabled' curve names the behaviour type it switches", node);
         if (property != AnimatedProperty.Enabled && component is not null) throw Error(where, "key 'component': only 'enabled' curves name a component", Child(map, "component")!);

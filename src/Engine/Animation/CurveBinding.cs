@@ -12,6 +12,7 @@ internal struct CurveBinding
     public IColorTarget? Color;
     public ISpriteTarget? Sprite;
     public Behaviour? Behaviour;
+    public UI.CanvasGroup? Group;
     public int Cursor;
     public int LastKey;
 
@@ -50,6 +51,7 @@ internal struct CurveBinding
             case AnimatedProperty.ScaleX: target.LocalScale = target.LocalScale with { X = v }; break;
             case AnimatedProperty.ScaleY: target.LocalScale = target.LocalScale with { Y = v }; break;
             case AnimatedProperty.ScaleZ: target.LocalScale = target.LocalScale with { Z = v }; break;
+            case AnimatedProperty.GroupAlpha: if (Group is not null) Group.Alpha = v; break;
             default:
                 if (Color is null) return;
                 var c = Color.Color;

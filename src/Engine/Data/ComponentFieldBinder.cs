@@ -211,6 +211,11 @@ internal sealed class ComponentFieldBinder
             if (value is null) _ctx.Warn(node, site, $"missing sound '{text}'");
             return true;
         }
+        if (type.IsValueType && !type.IsPrimitive && NumberRecord.For(type) is { } record)
+        {
+            if (record.TryRead(node, out value)) return true;
+            return Fail(node, site, record.Expected);
+        }
         handled = false;
         return false;
     }

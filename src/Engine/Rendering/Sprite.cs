@@ -36,5 +36,12 @@ public sealed class Sprite : IAsset
     /// <summary>Backend-owned handle (an atlas slot); the engine never reads it.</summary>
     public int BackendHandle { get; set; } = -1;
 
+    /// <summary>
+    /// The picture an animation's sprite key names: looked up in the runtime's art; an empty name
+    /// clears it; a name the art does not know keeps <paramref name="current"/>.
+    /// </summary>
+    public static Sprite? Swap(Core.Runtime? runtime, string? artName, Sprite? current) =>
+        string.IsNullOrEmpty(artName) ? null : runtime?.Services.Sprites.Find(artName) ?? current;
+
     public override string ToString() => Name;
 }

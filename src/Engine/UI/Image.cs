@@ -22,7 +22,7 @@ public sealed class Image : Core.Behaviour, IDrawable, Animation.IColorTarget, A
     string? Animation.ISpriteTarget.SpriteName
     {
         get => Sprite?.Name;
-        set => Sprite = string.IsNullOrEmpty(value) ? null : Runtime?.Services.Sprites.Find(value) ?? Sprite;
+        set => Sprite = Sprite.Swap(Runtime, value, Sprite);
     }
     public bool RaycastTarget = true;
     public bool PreserveAspect;

@@ -12,6 +12,8 @@ public sealed class SpriteRenderer : Core.Behaviour, IDrawable, Animation.IColor
 {
     public Sprite? Sprite;
     public Color Color = Color.White;
+    public bool FlipX;
+    public bool FlipY;
 
     // Animation curves tint and swap the picture through these.
     Color Animation.IColorTarget.Color { get => Color; set => Color = value; }
@@ -19,10 +21,8 @@ public sealed class SpriteRenderer : Core.Behaviour, IDrawable, Animation.IColor
     string? Animation.ISpriteTarget.SpriteName
     {
         get => Sprite?.Name;
-        set => Sprite = string.IsNullOrEmpty(value) ? null : Runtime?.Services.Sprites.Find(value) ?? Sprite;
+        set => Sprite = Sprite.Swap(Runtime, value, Sprite);
     }
-    public bool FlipX;
-    public bool FlipY;
 
     public void Draw(DrawContext ctx)
     {

@@ -60,7 +60,6 @@ internal static class CommandLineParser
                         break;
                     case "--window": options = options with { Window = true }; break;
                     case "--help" or "-h": options = options with { Help = true }; break;
-                    case "--fixture": options = options with { Fixture = Value() }; break;
                     case "--art-dir": options = options with { ArtDirectory = Value() }; break;
                     case "--window-size":
                         var size = Value().Split('x');

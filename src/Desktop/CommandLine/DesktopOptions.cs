@@ -10,8 +10,6 @@ internal sealed record DesktopOptions
     public int? Seed { get; init; }
     public int? Frames { get; init; }
     public bool Help { get; init; }
-    /// <summary>A code-built test scene (tests only; not in the usage text).</summary>
-    public string? Fixture { get; init; }
     /// <summary>Window size in pixels instead of the monitor-fitted one (tests and benches).</summary>
     public (int Width, int Height)? WindowSize { get; init; }
     public string? ArtDirectory { get; init; }

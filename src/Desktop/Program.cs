@@ -21,8 +21,11 @@ internal static class Program
 {
     private static int Main(string[] args) => Run(args, static _ => { });
 
-    /// <summary>The whole run; <paramref name="addScenes"/> puts further scenes after the game's (the test build's own scenes).</summary>
-    internal static int Run(string[] args, Action<SceneManager> addScenes)
+    /// <summary>
+    /// The whole run. The test build comes in here too: <paramref name="addScenes"/> puts its
+    /// scenes after the game's, and <paramref name="artDirectory"/> swaps in its own pictures.
+    /// </summary>
+    internal static int Run(string[] args, Action<SceneManager> addScenes, string? artDirectory = null)
     {
         if (!CommandLineParser.TryParse(args, out var options, out var error))
         {
@@ -30,6 +33,7 @@ internal static class Program
             Console.Error.WriteLine(CommandLineParser.Usage);
             return 2;
         }
+        if (artDirectory is not null) options = options with { ArtDirectory = artDirectory };
         if (options.Help)
         {
             Console.WriteLine(CommandLineParser.Usage);

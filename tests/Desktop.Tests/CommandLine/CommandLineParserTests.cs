@@ -14,6 +14,7 @@ public sealed class CommandLineParserTests
     [InlineData("--window-size 300", false, "--window-size needs WIDTHxHEIGHT")]
     [InlineData("headless", false, "unknown option 'headless'")]
     [InlineData("--fixture button", false, "unknown option '--fixture'")]
+    [InlineData("--art-dir /tmp", false, "unknown option '--art-dir'")]
     public void OptionsAndTheirErrors(string line, bool ok, string error)
     {
         var parsed = CommandLineParser.TryParse(line.Split(' '), out _, out var message);

@@ -38,6 +38,7 @@ public sealed class AdDisplay : Behaviour
     protected override void Awake()
     {
         s_instance = this;
+        Runtime!.DontDestroyOnLoad(SceneObject);
         if (banner != null) banner.SetActive(false);
         if (fullScreen != null) fullScreen.SetActive(false);
     }

@@ -69,6 +69,9 @@ public static class AdRules
         ChartBoostGeneric.firstTimeOnMainMenu = true;
         ChartBoostGeneric.firstTimeOnSelection = true;
         AdMob.ResetForNewRun();
+        AdsIds.Instance = null;
+        InternetConnectivity._instance = null;
+        ApplovinInitialization.instance = null;
         Analytics.BannerPromotion.i = -1;
         Menus.RateUs.counter = 1;
     }

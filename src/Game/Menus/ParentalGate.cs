@@ -41,6 +41,7 @@ public sealed class ParentalGate : Behaviour
     protected override void Awake()
     {
         s_instance = this;
+        Runtime!.DontDestroyOnLoad(SceneObject);
         if (panel != null) panel.SetActive(false);
     }
 
@@ -115,8 +116,9 @@ public sealed class ParentalGate : Behaviour
     public void Answer(int slot)
     {
         if (_pending is not { } url || _correctSlot < 0) return;
+        var correct = _correctSlot;
         Close();
-        if (slot != _correctSlot)
+        if (slot != correct)
         {
             Runtime!.Log.Info("Parental gate: wrong number, link dropped");
             return;

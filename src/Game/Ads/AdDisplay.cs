@@ -33,7 +33,9 @@ public sealed class AdDisplay : Behaviour
     public IAdNetwork? Showing => _showing;
 
     /// <summary>True while a full-screen advertisement shows and in the frame it closed: the back key is its own.</summary>
-    public static bool TakesBackKey => s_instance != null && (s_instance._showing is not null || s_instance._closedFrame == Engine.Core.Time.FrameCount);
+    public static bool TakesBackKey =>
+        s_instance != null && ReferenceEquals(s_instance.Runtime, Runtime.CurrentOrNull)
+        && (s_instance._showing is not null || s_instance._closedFrame == Engine.Core.Time.FrameCount);
 
     protected override void Awake()
     {

@@ -22,7 +22,8 @@ public sealed class InternetConnectivity : Behaviour
     {
         var config = Runtime!.Services.RemoteConfig;
         if (config.HasKey("pingThreshold")) ping = config.GetInt("pingThreshold", 100);
-        if (_instance == null) _instance = this;
+        // The first of this run; one left from an earlier engine (tests make many) is replaced.
+        if (_instance == null || !ReferenceEquals(_instance.Runtime, Runtime)) _instance = this;
     }
 
     protected override void OnDestroy()

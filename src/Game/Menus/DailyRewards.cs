@@ -23,6 +23,7 @@ public sealed class DailyRewards : Behaviour
     public bool rewardCompleted;
 
     [RuntimeState] private bool _counting;
+    [RuntimeState] private bool _arrives;
 
     protected override void Awake()
     {
@@ -58,10 +59,18 @@ public sealed class DailyRewards : Behaviour
                 LevelReward = 1;
                 break;
         }
-        SceneObject.GetComponent<Animator>()?.Play("DailyRewardArrival");
-        SetActiveDay();
+        _arrives = true;
         settings.SetInt("LevelReward", LevelReward);
         settings.Flush();
+    }
+
+    // The animators of the popup restart their first state when the scene starts, so the popup
+    // arrives from here, before the first frame is drawn.
+    protected override void Start()
+    {
+        if (!_arrives) return;
+        SceneObject.GetComponent<Animator>()?.Play("DailyRewardArrival");
+        SetActiveDay();
     }
 
     /// <summary>

@@ -34,7 +34,11 @@ public sealed class ParentalGate : Behaviour
     public bool IsOpen => _pending is not null;
 
     /// <summary>True from the frame the gate opened until the frame after it closed, so a back key it took does nothing else.</summary>
-    public static bool TakesBackKey => s_instance != null && (s_instance.IsOpen || s_instance._closedFrame == Engine.Core.Time.FrameCount);
+    public static bool TakesBackKey => Live(Runtime.CurrentOrNull) is { } gate && (gate.IsOpen || gate._closedFrame == Engine.Core.Time.FrameCount);
+
+    // The gate of this run only: a gate left from another engine (tests make many) does not count.
+    private static ParentalGate? Live(Runtime? runtime) =>
+        s_instance != null && runtime is not null && ReferenceEquals(s_instance.Runtime, runtime) ? s_instance : null;
 
     [RuntimeState] private int _closedFrame = -1;
 
@@ -53,12 +57,12 @@ public sealed class ParentalGate : Behaviour
     /// <summary>Shows the check for <paramref name="url"/>; with no gate in the game, nothing opens.</summary>
     public static void Ask(Runtime runtime, string url)
     {
-        if (s_instance == null)
+        if (Live(runtime) is not { } gate)
         {
             runtime.Log.Warning($"Link not opened, there is no grown-up check: {url}");
             return;
         }
-        s_instance.Show(url);
+        gate.Show(url);
     }
 
     public void Show(string url)

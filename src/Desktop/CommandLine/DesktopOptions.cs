@@ -10,6 +10,8 @@ internal sealed record DesktopOptions
     public int? Seed { get; init; }
     public int? Frames { get; init; }
     public bool Help { get; init; }
+    /// <summary>The local date and time the game's clock starts from, instead of the system's.</summary>
+    public DateTime? Now { get; init; }
     /// <summary>Window size in pixels instead of the monitor-fitted one (tests and benches).</summary>
     public (int Width, int Height)? WindowSize { get; init; }
     /// <summary>Another art folder than the game's own (the test build's pictures; not on the game's command line).</summary>

@@ -36,7 +36,9 @@ internal sealed class ComponentFieldBinder
             var member = DataMember.Find(type, key);
             if (member is null)
             {
-                _ctx.Error(keyNode, fieldSite, $"unknown field '{key}' on {type.Name}");
+                _ctx.Error(keyNode, fieldSite, DataMember.SpeltLike(type, key) is { } meant
+                    ? $"{type.Name} has no field '{key}': it is spelt '{meant.Name}'"
+                    : $"unknown field '{key}' on {type.Name}");
                 continue;
             }
             if (member.IsRuntimeState)

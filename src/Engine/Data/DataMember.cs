@@ -39,6 +39,8 @@ internal sealed class DataMember
     public bool IsRuntimeState { get; }
     public bool IsReadOnly { get; }
 
+    public object? GetValue(object target) => _field is not null ? _field.GetValue(target) : _property!.GetMethod is { IsPublic: true } get ? get.Invoke(target, null) : null;
+
     public void SetValue(object target, object? value)
     {
         if (_field is not null) _field.SetValue(target, value);

@@ -67,13 +67,28 @@ internal sealed class ObjectTreeBuilder
             path = Combine(parentPath, name);
         }
 
-        if (ReadText(entries, "tag", path) is { } tag) obj.Tag = tag;
+        // A value equal to what the object already has (a new object's default, or the prefab's
+        // own value on an instance) is reported, so files carry only what differs.
+        if (ReadText(entries, "tag", path) is { } tag)
+        {
+            if (tag == obj.Tag) Restated(entries["tag"].Key, path, "tag");
+            obj.Tag = tag;
+        }
         if (entries.TryGetValue("position", out var position) && ReadVector(position.Value, path, "position", 0f, allowSingle: false) is { } p)
+        {
+            if (p == obj.LocalPosition) Restated(position.Key, path, "position");
             obj.LocalPosition = p;
+        }
         if (entries.TryGetValue("rotation", out var rotation) && ReadVector(rotation.Value, path, "rotation", 0f, allowSingle: true, singleIsZ: true) is { } r)
+        {
+            if (r == obj.LocalEulerAngles) Restated(rotation.Key, path, "rotation");
             obj.LocalEulerAngles = r;
+        }
         if (entries.TryGetValue("scale", out var scale) && ReadVector(scale.Value, path, "scale", 1f, allowSingle: true) is { } s)
+        {
+            if (s == obj.LocalScale) Restated(scale.Key, path, "scale");
             obj.LocalScale = s;
+        }
         if (entries.TryGetValue("sortingOrder", out var order)) ReadSortingOrder(obj, order.Value, path);
 
         if (entries.TryGetValue("components", out var components)) AddComponents(obj, components.Value, path);
@@ -96,12 +111,21 @@ internal sealed class ObjectTreeBuilder
         if (entries.TryGetValue("active", out var active))
         {
             var text = (active.Value as YamlScalarNode)?.Value;
-            if (string.Equals(text, "true", StringComparison.OrdinalIgnoreCase)) obj.SetActive(true);
-            else if (string.Equals(text, "false", StringComparison.OrdinalIgnoreCase)) obj.SetActive(false);
+            bool? flag = string.Equals(text, "true", StringComparison.OrdinalIgnoreCase) ? true
+                : string.Equals(text, "false", StringComparison.OrdinalIgnoreCase) ? false : null;
+            if (flag is { } on)
+            {
+                if (on == obj.ActiveSelf) Restated(active.Key, path, "active");
+                obj.SetActive(on);
+            }
             else _ctx.Error(active.Value, path, null, "active", $"expected true or false, got {YamlValues.Describe(active.Value)}");
         }
         return obj;
     }
+
+    private void Restated(YamlNode key, string path, string field) =>
+        _ctx.Warnings.Add(new DataError(_ctx.File, path, null, field, $"'{field}' restates the value the object already has: leave it out",
+            (int)key.Start.Line, (int)key.Start.Column, IsWarning: true));
 
     private static string? NameOf(YamlMappingNode map)
     {

@@ -40,7 +40,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     public void Open((int Width, int Height)? size, Func<Renderer> createRenderer, string? iconSvg)
     {
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(size?.Width ?? 405, size?.Height ?? 720, "Smile Clinic");
+        Raylib.InitWindow(size?.Width ?? WindowSizing.FallbackWidth, size?.Height ?? WindowSizing.FallbackHeight, "Smile Clinic");
         Raylib.SetExitKey(KeyboardKey.Null);
         IsOpen = true;
         _input.Attach();

@@ -5,11 +5,14 @@ internal static class WindowSizing
 {
     public const float HeightShare = 0.85f;
 
+    /// <summary>The window when the monitor reports no size, before the desktop's scale: a 9:16 portrait.</summary>
+    public const int FallbackWidth = 405, FallbackHeight = 720;
+
     /// <param name="dpiScale">The desktop's scale factor; a tiny monitor report still gets a usable window.</param>
     public static (int Width, int Height) Fit(int monitorWidth, int monitorHeight, float dpiScale)
     {
         var scale = dpiScale > 0 ? dpiScale : 1f;
-        if (monitorWidth <= 0 || monitorHeight <= 0) return ((int)(405 * scale), (int)(720 * scale));
+        if (monitorWidth <= 0 || monitorHeight <= 0) return ((int)(FallbackWidth * scale), (int)(FallbackHeight * scale));
         var h = monitorHeight * HeightShare;
         var w = h * 9f / 16f;
         if (w > monitorWidth * 0.95f)

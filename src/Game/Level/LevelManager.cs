@@ -254,7 +254,7 @@ public sealed class LevelManager : Behaviour
     {
         try
         {
-            Runtime!.SceneManager.LoadScene("CharacterSelect");
+            Runtime!.SceneManager.LoadScene(GameScenes.CharacterSelect);
         }
         catch (Exception e)
         {

@@ -37,9 +37,7 @@ public sealed class LevelFixture
         var resources = new MemoryResourceProvider();
         if (levelsXml is not null) resources.Add("Levels", levelsXml);
         Host = new HeadlessHost(new PlatformServices { Resources = resources });
-        HoldItemOverItem.countth = 0;
-        LevelManager.levelManager = null;
-        SoundManager.ResetForNewRun();
+        SmileClinic.Game.Tests.Core.GlobalVariablesReset.Reset();
         GlobalVariables.selectedCharacterIndex = patient;
         Host.Runtime.SceneManager.AddToBuild("Level", scene =>
         {

@@ -26,10 +26,7 @@ public sealed class FlowWorld
 
     private FlowWorld(float frameSeconds)
     {
-        GlobalVariables.selectedCharacterIndex = 0;
-        GlobalVariables.playLoadingDepart = false;
-        SoundManager.ResetForNewRun();
-        LevelSelectManager.lsm = null;
+        SmileClinic.Game.Tests.Core.GlobalVariablesReset.Reset();
         Host = new HeadlessHost(frameSeconds: frameSeconds);
         Host.Runtime.MakeCurrent();
     }

@@ -24,7 +24,7 @@ namespace SmileClinic.Game.Tests.Fixtures;
 /// </summary>
 public sealed class LevelFixture
 {
-    public const float CanvasScale = 10f / 1280f;
+    public const float CanvasScale = SmileClinic.Engine.Rendering.ScreenInfo.CanvasToWorld;
     public static readonly Vector2 TopLimitCanvas = new(0, 500);
 
     private readonly List<ToolSpec> _tools;

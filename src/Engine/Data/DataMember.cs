@@ -39,7 +39,14 @@ internal sealed class DataMember
     public bool IsRuntimeState { get; }
     public bool IsReadOnly { get; }
 
-    public object? GetValue(object target) => _field is not null ? _field.GetValue(target) : _property!.GetMethod is { IsPublic: true } get ? get.Invoke(target, null) : null;
+    /// <summary>The current value, or null when there is no public getter or it fails (the value is then simply not compared).</summary>
+    public object? GetValue(object target)
+    {
+        if (_field is not null) return _field.GetValue(target);
+        if (_property!.GetMethod is not { IsPublic: true } get) return null;
+        try { return get.Invoke(target, null); }
+        catch (TargetInvocationException) { return null; }
+    }
 
     public void SetValue(object target, object? value)
     {

@@ -45,6 +45,8 @@ public sealed class AdDisplay : Behaviour
         if (fullScreen != null) fullScreen.SetActive(false);
     }
 
+    public static void ResetForNewRun() => s_instance = null;
+
     protected override void OnDestroy()
     {
         if (ReferenceEquals(s_instance, this)) s_instance = null;

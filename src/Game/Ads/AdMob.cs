@@ -195,6 +195,9 @@ public sealed class AdMob : Behaviour
     public static void ResetForNewRun()
     {
         instance = null;
+        bannerUnit = "";
+        interstitialUnit = "";
+        rewardedUnit = "";
         s_bannerWaiting = false;
     }
 }

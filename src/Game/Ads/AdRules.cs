@@ -69,11 +69,11 @@ public static class AdRules
         ChartBoostGeneric.firstTimeOnMainMenu = true;
         ChartBoostGeneric.firstTimeOnSelection = true;
         AdMob.ResetForNewRun();
-        AdsIds.Instance = null;
+        AdsIds.ResetForNewRun();
+        AdDisplay.ResetForNewRun();
         InternetConnectivity._instance = null;
         ApplovinInitialization.instance = null;
         Analytics.BannerPromotion.i = -1;
-        Menus.RateUs.counter = 1;
     }
 
     private static Engine.Services.IRemoteConfig Config => Runtime.Current.Services.RemoteConfig;

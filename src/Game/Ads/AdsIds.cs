@@ -31,6 +31,17 @@ public sealed class AdsIds : Behaviour
     /// <summary>Where a tap on an advertisement leads (past the grown-up check).</summary>
     public static string clickThrough = "";
 
+    public static void ResetForNewRun()
+    {
+        Instance = null;
+        applovinSdkKey = "";
+        PrivacyPolicy = "";
+        appId = "";
+        moreGames = "";
+        probeAddress = "127.0.0.1";
+        clickThrough = "";
+    }
+
     protected override void Awake()
     {
         var runtime = Runtime!;

@@ -14,7 +14,7 @@ public sealed class BuildSettings
     public const string ResourceName = "BuildSettings";
 
     public string applicationId { get; set; } = "com.example.smileclinic";
-    public string storeWebPage { get; set; } = "https://store.example.com/apps/details";
+    public string storeWebPage { get; set; } = Menus.ExternalLink.DefaultStoreWebPage;
     public string moreGamesId { get; set; } = "PLACEHOLDER-DEVELOPER-ID";
     public string privacyPolicy { get; set; } = "https://example.com/PLACEHOLDER-privacy-policy";
     public string bannerUnit { get; set; } = "PLACEHOLDER-BANNER-UNIT";

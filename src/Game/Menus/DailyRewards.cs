@@ -16,7 +16,7 @@ public sealed class DailyRewards : Behaviour
 {
     public const string MoneyTextPath = "AnimationHolder/Body/CoinsHolder/AnimationHolder/Text";
 
-    public static int[] DailyRewardAmount = { 0, 100, 200, 300, 400, 500, 1000 };
+    public static readonly int[] DailyRewardAmount = { 0, 100, 200, 300, 400, 500, 1000 };
     public static int LevelReward;
 
     public Text? moneyText;

@@ -11,8 +11,10 @@ public static class ExternalLink
 {
     public const string MarketPrefix = "market://details?";
 
+    public const string DefaultStoreWebPage = "https://store.example.com/apps/details";
+
     /// <summary>The store's web page for apps; the build settings give the real one.</summary>
-    public static string StoreWebPage = "https://store.example.com/apps/details";
+    public static string StoreWebPage = DefaultStoreWebPage;
 
     public static void Open(Runtime runtime, string url)
     {

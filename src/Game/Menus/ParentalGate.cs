@@ -49,6 +49,8 @@ public sealed class ParentalGate : Behaviour
         if (panel != null) panel.SetActive(false);
     }
 
+    public static void ResetForNewRun() => s_instance = null;
+
     protected override void OnDestroy()
     {
         if (ReferenceEquals(s_instance, this)) s_instance = null;

@@ -26,6 +26,8 @@ public static class PausedView
         }
     }
 
+    public static void Forget() => s_shownChildren.Clear();
+
     public static void Restore(Runtime runtime)
     {
         if (runtime.MainCamera is { } camera) camera.SceneObject.LocalPosition = WatchVideo.initialCamerPosition;

@@ -20,7 +20,8 @@ public sealed class Rate : Behaviour
     public static int appStartedNumber;
     public static int alreadyRated;
 
-    protected override void Start() => rateURL = "market://details?" + QueryOf(rateUrlAndroid);
+    // Without an address of its own the popup rates the game the build settings name.
+    protected override void Start() => rateURL = "market://details?" + QueryOf(rateUrlAndroid.Length > 0 ? rateUrlAndroid : Ads.AdsIds.appId);
 
     /// <summary>The text between the first "?" and the next "?" (or the end); empty without a "?".</summary>
     public static string QueryOf(string address)

@@ -27,7 +27,6 @@ public sealed class AdsWorld
     private AdsWorld()
     {
         GlobalVariablesReset.Reset();
-        AdRules.ResetForNewRun();
         Services = new PlatformServices
         {
             RemoteConfig = Config,

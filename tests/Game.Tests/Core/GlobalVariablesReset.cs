@@ -1,4 +1,6 @@
+using SmileClinic.Game.Ads;
 using SmileClinic.Game.Core;
+using SmileClinic.Game.Menus;
 using SmileClinic.Game.Level;
 using SmileClinic.Game.Selection;
 using SmileClinic.Game.Sound;
@@ -28,5 +30,7 @@ public static class GlobalVariablesReset
         ClickAnyItem.falseHand = false;
         HoldItemOverItem.countth = 0;
         ScreenControl.Current = new RecordingScreenControl();
+        MenuRun.ResetForNewRun();
+        AdRules.ResetForNewRun();
     }
 }

@@ -92,7 +92,7 @@ public sealed class RateTests
     [InlineData("https://store.example.com/apps/details?id=com.x.y", "market://details?id=com.x.y")]
     [InlineData("https://store.example.com/apps/details?id=com.x.y?ref=menu", "market://details?id=com.x.y")]
     [InlineData("https://store.example.com/apps/details", "market://details?")]
-    [InlineData("", "market://details?")]
+    [InlineData("", "market://details?id=com.example.smileclinic")] // none of its own: the build's game
     public void TheStoreLinkTakesTheWebAddressesQuery(string web, string link)
     {
         var world = RateWorld(0);

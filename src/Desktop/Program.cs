@@ -56,7 +56,7 @@ internal static class Program
         var device = new DesktopDeviceInfo();
         services.Application = quit;
         services.Device = device;
-        services.Links = new DesktopLinkOpener(log);
+        services.Links = options.RecordLinks is { } record ? new FileRecordingLinkOpener(record, log) : new DesktopLinkOpener(log);
         var clock = new DesktopClock(options.Now ?? DateTime.Now, () => runtime.Time.UnscaledTime);
         services.Clock = clock;
         services.RemoteConfig = new JsonFileRemoteConfig(paths.DataDirectory, log);

@@ -29,6 +29,8 @@ public sealed class AdDisplay : Behaviour
     [RuntimeState] private int _closedFrame = -1;
     private static AdDisplay? s_instance;
 
+    public bool BannerShown => banner != null && banner.ActiveSelf;
+
     /// <summary>The network whose full-screen advertisement is on screen, if any.</summary>
     public IAdNetwork? Showing => _showing;
 

@@ -84,7 +84,7 @@ public sealed class AdDisplay : Behaviour
     {
         _showing = network;
         _shownFor = 0f;
-        if (fullScreenLabel != null) fullScreenLabel.Value = "Advertisement (" + network.Key + ", simulated)";
+        if (fullScreenLabel != null) fullScreenLabel.Value = "Advertisement - " + network.Key;
         if (closeButton != null) closeButton.SetActive(false);
         if (fullScreen != null) fullScreen.SetActive(true);
         AudioOutput.Of(Runtime!).Paused = true;

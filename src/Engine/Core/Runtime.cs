@@ -63,6 +63,7 @@ public sealed class Runtime
     public GameTime Time { get; }
     public GameRandom Random { get; }
     public PlatformServices Services { get; }
+    public ContentSet Content { get; } = new();
     public Scheduler Scheduler { get; }
     public SceneManager SceneManager { get; }
     public Physics2D Physics { get; }

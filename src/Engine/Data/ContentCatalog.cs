@@ -1,3 +1,4 @@
+using SmileClinic.Engine.Rendering;
 using SmileClinic.Engine.Scenes;
 
 namespace SmileClinic.Engine.Data;

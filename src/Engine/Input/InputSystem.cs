@@ -1,7 +1,6 @@
 using System.Numerics;
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Rendering;
-using SmileClinic.Engine.UI;
 
 namespace SmileClinic.Engine.Input;
 
@@ -323,19 +322,12 @@ public sealed class InputSystem
         {
             var c = components[i];
             if (c.IsDestroyed) continue;
-            if (c is Image { RaycastTarget: true, Enabled: true } image)
+            if (c is not IPointerHitArea area) continue;
+            try
             {
-                var rect = image.LocalRect;
-                if (rect.Width > 0 && rect.Height > 0 && ScreenSpace.TryScreenToLocal(obj, worldToScreen, screen, out var local) && rect.Contains(local)) return true;
+                if (area.IsHitEnabled && area.ContainsPointer(world, screen, worldToScreen)) return true;
             }
-            else if (c is IPointerHitArea area)
-            {
-                try
-                {
-                    if (area.IsHitEnabled && area.ContainsWorldPoint(world)) return true;
-                }
-                catch (Exception ex) { _runtime.Faults.Report(c, nameof(IPointerHitArea.ContainsWorldPoint), ex); }
-            }
+            catch (Exception ex) { _runtime.Faults.Report(c, nameof(IPointerHitArea.ContainsPointer), ex); }
         }
         return false;
     }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Mathematics;
-using SmileClinic.Engine.UI;
 
 namespace SmileClinic.Engine.Rendering;
 
@@ -66,17 +65,17 @@ internal sealed class SceneTraversal
         {
             switch (components[i])
             {
-                case CanvasGroup { IsActiveAndEnabled: true } group:
+                case IGroupOpacity { IsActiveAndEnabled: true } group:
                     opacity *= Mathx.Clamp01(group.Alpha);
                     if (!group.BlocksRaycasts) blocks = false;
                     break;
-                case ScrollRect { IsActiveAndEnabled: true } scroll:
-                    _pendingViewports.Add(scroll.Viewport ?? obj);
+                case IClipArea { IsActiveAndEnabled: true } area:
+                    _pendingViewports.Add(area.ClipObject);
                     pushed++;
                     break;
             }
         }
-        if (IsPendingViewport(obj) && obj.GetComponent<RectTransform>() is { } viewRect)
+        if (IsPendingViewport(obj) && obj.GetComponent<IRectArea>() is { } viewRect)
         {
             var box = ScreenSpace.Bounds(viewRect.Rect, ScreenSpace.ObjectToScreen(obj, _camera));
             if (clip >= 0) box = box.Intersect(_clips[clip]);

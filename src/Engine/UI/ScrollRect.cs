@@ -14,12 +14,14 @@ namespace SmileClinic.Engine.UI;
 /// edge (Clamped) or goes anywhere (Unrestricted). Without a viewport the scroll view's own
 /// object is the viewport. All motion uses real time, so lists scroll in a paused game.
 /// </summary>
-public sealed class ScrollRect : Behaviour, IPotentialDragHandler
+public sealed class ScrollRect : Behaviour, IPotentialDragHandler, IClipArea
 {
     private const float StopSpeed = 1f;
 
     public SceneObject? Content;
     public SceneObject? Viewport;
+
+    SceneObject IClipArea.ClipObject => Viewport ?? SceneObject;
     public bool Horizontal = true;
     public bool Vertical = true;
     public ScrollMovement MovementType = ScrollMovement.Elastic;

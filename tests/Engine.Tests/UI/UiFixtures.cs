@@ -116,7 +116,7 @@ public sealed class TestHitArea : Behaviour, IPointerHitArea
 
     public bool IsHitEnabled => IsActiveAndEnabled;
 
-    public bool ContainsWorldPoint(Vector2 world)
+    public bool ContainsPointer(Vector2 world, Vector2 screen, in Matrix3x2 worldToScreen)
     {
         var p = SceneObject.Position;
         return Vector2.Distance(world, new Vector2(p.X, p.Y)) <= Radius;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Hosting;
+using SmileClinic.Engine.Scenes;
 using SmileClinic.Engine.Scheduling;
 using SmileClinic.Engine.Animation;
 using SmileClinic.Engine.Physics;
@@ -31,7 +33,7 @@ public sealed class EngineBench : IBenchCase
 
     public void Setup()
     {
-        _runtime = new Runtime();
+        _runtime = Runtime.Create();
         _runtime.SceneManager.AddToBuild("Bench", Build);
         _runtime.SceneManager.LoadScene("Bench");
         _runtime.Frame(0);
@@ -43,7 +45,7 @@ public sealed class EngineBench : IBenchCase
     public int Faults => _runtime.Faults.Count;
     public string State => $"{_runtime.Scheduler.RunningCount} sequences running, {_runtime.FindAll<Mover>().Count} movers, frame {_runtime.Time.FrameCount}";
 
-    private static void Build(Engine.Scenes.Scene scene)
+    private static void Build(Engine.Core.Scene scene)
     {
         // Roots with chains of children Depth levels deep, so world matrices have parents to follow.
         var all = new List<SceneObject>(Objects);

@@ -8,6 +8,7 @@ using SmileClinic.Desktop.Services;
 using SmileClinic.Desktop.Text;
 using SmileClinic.Engine.Audio;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Scenes;
 using SmileClinic.Engine.Services;
 
 namespace SmileClinic.Desktop.Hosting;

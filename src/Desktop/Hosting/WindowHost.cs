@@ -4,6 +4,7 @@ using SmileClinic.Desktop.Input;
 using SmileClinic.Desktop.Rendering;
 using SmileClinic.Desktop.Window;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Hosting;
 using SmileClinic.Engine.Input;
 using SmileClinic.Engine.Rendering;
 

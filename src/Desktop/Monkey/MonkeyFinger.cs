@@ -1,6 +1,7 @@
 using System.Numerics;
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Input;
+using SmileClinic.Engine.Rendering;
 
 namespace SmileClinic.Desktop.Monkey;
 

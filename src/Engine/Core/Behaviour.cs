@@ -60,24 +60,24 @@ public abstract class Behaviour : Component
     // ----- timed sequences -----
 
     /// <summary>Starts a timed sequence owned by this behaviour; it runs to its first wait at once.</summary>
-    public Coroutine StartCoroutine(IEnumerator<Wait> routine) => RequireRuntime().Scheduler.Start(this, routine, null);
+    public Coroutine StartCoroutine(IEnumerator<Wait> routine) => RequireSequences().Start(this, routine, null);
 
     /// <summary>Starts the sequence returned by the named method (no arguments, or one argument).</summary>
     public Coroutine? StartCoroutine(string methodName, object? argument = null) =>
-        RequireRuntime().Scheduler.StartByName(this, methodName, argument);
+        RequireSequences().StartByName(this, methodName, argument);
 
-    public void StopCoroutine(Coroutine? routine) => Runtime?.Scheduler.Stop(routine);
-    public void StopCoroutine(string methodName) => Runtime?.Scheduler.StopByName(this, methodName);
-    public void StopAllCoroutines() => Runtime?.Scheduler.StopAll(this);
+    public void StopCoroutine(Coroutine? routine) => Runtime?.Sequences?.Stop(routine);
+    public void StopCoroutine(string methodName) => Runtime?.Sequences?.StopByName(this, methodName);
+    public void StopAllCoroutines() => Runtime?.Sequences?.StopAll(this);
 
     // ----- delayed calls by method name; they survive deactivation and die with the behaviour -----
-    public void Invoke(string methodName, float delaySeconds) => RequireRuntime().Scheduler.Invoke(this, methodName, delaySeconds, -1f);
+    public void Invoke(string methodName, float delaySeconds) => RequireSequences().Invoke(this, methodName, delaySeconds, -1f);
     public void InvokeRepeating(string methodName, float delaySeconds, float repeatSeconds) =>
-        RequireRuntime().Scheduler.Invoke(this, methodName, delaySeconds, repeatSeconds);
-    public void CancelInvoke(string methodName) => Runtime?.Scheduler.CancelInvoke(this, methodName);
-    public void CancelInvoke() => Runtime?.Scheduler.CancelInvoke(this, null);
-    public bool IsInvoking(string methodName) => Runtime?.Scheduler.IsInvoking(this, methodName) ?? false;
+        RequireSequences().Invoke(this, methodName, delaySeconds, repeatSeconds);
+    public void CancelInvoke(string methodName) => Runtime?.Sequences?.CancelInvoke(this, methodName);
+    public void CancelInvoke() => Runtime?.Sequences?.CancelInvoke(this, null);
+    public bool IsInvoking(string methodName) => Runtime?.Sequences?.IsInvoking(this, methodName) ?? false;
 
-    private Runtime RequireRuntime() =>
-        Runtime ?? throw new InvalidOperationException($"{this}: not part of a running scene");
+    private ISequenceRunner RequireSequences() =>
+        Runtime?.Sequences ?? throw new InvalidOperationException($"{this}: not part of a running scene");
 }

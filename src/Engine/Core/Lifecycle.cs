@@ -2,7 +2,7 @@ namespace SmileClinic.Engine.Core;
 
 /// <summary>
 /// Creation, activation, start, the per-frame lists and destruction of components.
-/// The frame loop (see <see cref="Runtime.Tick"/>) calls into it at fixed points.
+/// The frame loop (Hosting's FrameLoop) calls into it at fixed points.
 ///
 /// Per-frame lists are only appended to while callbacks run; an entry that leaves
 /// is marked and swept at the end of the frame, so callbacks may enable, disable,
@@ -53,7 +53,7 @@ internal sealed class Lifecycle
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
             if (components[i] is Behaviour { Enabled_Called: true } b) DisableBehaviour(b);
-        _runtime.Scheduler.StopAllOn(obj);
+        _runtime.Sequences?.StopAllOn(obj);
     }
 
     public void OnBehaviourEnabledChanged(Behaviour b)
@@ -194,8 +194,8 @@ internal sealed class Lifecycle
         if (c is Behaviour b)
         {
             if (b.Enabled_Called) DisableBehaviour(b);
-            _runtime.Scheduler.StopAll(b);
-            _runtime.Scheduler.CancelInvoke(b, null);
+            _runtime.Sequences?.StopAll(b);
+            _runtime.Sequences?.CancelInvoke(b, null);
             if (b.Awakened) Call(b, nameof(Behaviour.OnDestroy), static x => x.OnDestroy());
         }
         c.IsDestroyed = true;

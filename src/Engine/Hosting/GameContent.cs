@@ -5,6 +5,7 @@ using SmileClinic.Engine.Audio.Synthesis;
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Data;
 using SmileClinic.Engine.Rendering;
+using SmileClinic.Engine.Scenes;
 using SmileClinic.Engine.Services;
 
 namespace SmileClinic.Engine.Hosting;

@@ -39,8 +39,8 @@ internal sealed class SceneTraversal
         _clips = clips;
         _camera = worldToScreen;
         _pendingViewports.Clear();
-        if (runtime.SceneManager.ActiveScene is { } active) VisitRoots(active.Roots);
-        VisitRoots(runtime.SceneManager.Persistent.Roots);
+        if (runtime.ActiveScene is { } active) VisitRoots(active.Roots);
+        VisitRoots(runtime.Persistent.Roots);
         if (_anyOrder) _entries.AsSpan(0, _count).Sort(s_byOrder);
         _clips = null!;
     }

@@ -85,9 +85,9 @@ public sealed class Button : Behaviour
         var found = own?.FindPath(path);
         if (found is null && Runtime is { } rt)
         {
-            var active = rt.SceneManager.ActiveScene;
+            var active = rt.ActiveScene;
             if (active is not null && !ReferenceEquals(active, own)) found = active.FindPath(path);
-            if (found is null && !ReferenceEquals(rt.SceneManager.Persistent, own)) found = rt.SceneManager.Persistent.FindPath(path);
+            if (found is null && !ReferenceEquals(rt.Persistent, own)) found = rt.Persistent.FindPath(path);
         }
         return found ?? SceneObject.FindChild(path);
     }

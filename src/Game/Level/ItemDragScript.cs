@@ -117,9 +117,10 @@ public sealed class ItemDragScript : Behaviour
 
     private void FollowPointer()
     {
-        var camera = Runtime!.MainCamera;
+        var runtime = Runtime!;
+        var camera = runtime.MainCamera;
         if (camera == null) return;
-        var pointer = Runtime.Input.PointerPosition;
+        var pointer = runtime.Input.PointerPosition;
         var screen = new Vector3(pointer.X + offsetVector.X, pointer.Y + offsetVector.Y, DragPlaneDistance);
         if (screen.Y > topLimit.Y) screen.Y = topLimit.Y;
         var goal = camera!.ScreenToWorldPoint(screen);

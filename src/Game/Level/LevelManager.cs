@@ -2,6 +2,7 @@ using System.Numerics;
 using SmileClinic.Engine.Animation;
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Particles;
+using SmileClinic.Engine.Scenes;
 using SmileClinic.Engine.Scheduling;
 using SmileClinic.Engine.UI;
 using SmileClinic.Game.Core;

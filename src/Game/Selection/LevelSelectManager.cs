@@ -1,5 +1,6 @@
 using SmileClinic.Engine.Animation;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Input;
 using SmileClinic.Engine.Scheduling;
 using SmileClinic.Engine.UI;
 using SmileClinic.Game.Core;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Input;
 using SmileClinic.Engine.Mathematics;
 using SmileClinic.Engine.UI;
 using SmileClinic.Game.Sound;

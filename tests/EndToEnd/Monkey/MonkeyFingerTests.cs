@@ -1,6 +1,7 @@
 using SmileClinic.Desktop.Fixtures;
 using SmileClinic.Desktop.Monkey;
 using SmileClinic.Engine.Input;
+using SmileClinic.Engine.Rendering;
 
 namespace SmileClinic.EndToEnd.Monkey;
 

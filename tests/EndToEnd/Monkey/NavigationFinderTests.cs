@@ -1,5 +1,6 @@
 using SmileClinic.Desktop.Fixtures;
 using SmileClinic.Desktop.Monkey;
+using SmileClinic.Engine.Input;
 using SmileClinic.Engine.Scenes;
 
 namespace SmileClinic.EndToEnd.Monkey;

@@ -1,5 +1,6 @@
 using SmileClinic.Engine.Audio;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Hosting;
 using SmileClinic.Engine.Services;
 using SmileClinic.Engine.Tests.Animation;
 

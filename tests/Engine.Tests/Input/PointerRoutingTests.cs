@@ -2,6 +2,7 @@ using SmileClinic.Engine.Hosting;
 using System.Numerics;
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Input;
+using SmileClinic.Engine.Rendering;
 using SmileClinic.Engine.Tests.UI;
 using SmileClinic.Engine.UI;
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Mathematics;
 using SmileClinic.Engine.Rendering;
+using SmileClinic.Engine.Scenes;
 using SmileClinic.Engine.Services;
 using SmileClinic.Engine.Tests.UI;
 using SmileClinic.Engine.UI;

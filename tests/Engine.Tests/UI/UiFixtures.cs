@@ -1,5 +1,6 @@
 using System.Numerics;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Hosting;
 using SmileClinic.Engine.Input;
 using SmileClinic.Engine.Rendering;
 using SmileClinic.Engine.Scenes;
@@ -18,7 +19,7 @@ public static class UiFixtures
 
     public static Runtime Build(Action<Scene, SceneObject> fill, int windowWidth = 720, int windowHeight = 1280)
     {
-        var rt = new Runtime();
+        var rt = Runtime.Create();
         rt.Screen.Resize(windowWidth, windowHeight);
         rt.SceneManager.AddToBuild("T", s =>
         {

@@ -10,7 +10,7 @@ public sealed class ContentValidationTests
     public void Every_scene_and_prefab_loads_with_the_games_components()
     {
         var root = GameContent.FindContentRoot(AppContext.BaseDirectory)!;
-        var runtime = new Runtime();
+        var runtime = Runtime.Create();
         var content = GameContent.Load(runtime, root, new[] { typeof(GlobalVariables).Assembly }, Array.Empty<string>());
 
         var errors = content.Catalog.Validate();

@@ -1,5 +1,7 @@
 using System.Numerics;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Rendering;
+using SmileClinic.Engine.Scenes;
 using SmileClinic.Engine.Tweening;
 using SmileClinic.Game.Core;
 using SmileClinic.Game.Tests.Menus;

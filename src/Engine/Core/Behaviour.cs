@@ -1,13 +1,11 @@
-using SmileClinic.Engine.Input;
-using SmileClinic.Engine.Physics;
-using SmileClinic.Engine.Scheduling;
-
 namespace SmileClinic.Engine.Core;
 
 /// <summary>
 /// A component with an enabled switch and the engine's callbacks. Callbacks are
 /// plain virtual methods; the engine looks once per type at which ones a class
-/// overrides, so a behaviour without Update costs nothing per frame.
+/// overrides, so a behaviour without Update costs nothing per frame. Trigger overlaps and
+/// pointer events arrive through the interfaces their systems define (ITriggerHandler2D,
+/// IPointerHandler, IDragHandler), so the object model knows neither system.
 /// </summary>
 public abstract class Behaviour : Component
 {
@@ -43,19 +41,6 @@ public abstract class Behaviour : Component
     protected internal virtual void OnDestroy() { }
     protected internal virtual void OnApplicationPause(bool paused) { }
     protected internal virtual void OnApplicationQuit() { }
-
-    // ----- trigger areas: both objects' behaviours hear about an overlap -----
-    protected internal virtual void OnTriggerEnter2D(Collider2D other) { }
-    protected internal virtual void OnTriggerStay2D(Collider2D other) { }
-    protected internal virtual void OnTriggerExit2D(Collider2D other) { }
-
-    // ----- pointer: the press goes to the topmost hit target, the release to whoever got the press -----
-    protected internal virtual void OnPointerDown(PointerEventData pointer) { }
-    protected internal virtual void OnPointerUp(PointerEventData pointer) { }
-    protected internal virtual void OnPointerClick(PointerEventData pointer) { }
-    protected internal virtual void OnBeginDrag(PointerEventData pointer) { }
-    protected internal virtual void OnDrag(PointerEventData pointer) { }
-    protected internal virtual void OnEndDrag(PointerEventData pointer) { }
 
     // ----- timed sequences -----
 

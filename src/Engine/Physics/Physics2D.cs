@@ -208,37 +208,20 @@ public sealed class Physics2D
     private static bool StillLive(in TriggerEvent e) =>
         e.A.IsRegistered && e.B.IsRegistered && e.A.Epoch == e.EpochA && e.B.Epoch == e.EpochB;
 
+    private static readonly Action<ITriggerHandler2D, Collider2D> s_enter = static (h, other) => h.OnTriggerEnter2D(other);
+    private static readonly Action<ITriggerHandler2D, Collider2D> s_stay = static (h, other) => h.OnTriggerStay2D(other);
+    private static readonly Action<ITriggerHandler2D, Collider2D> s_exit = static (h, other) => h.OnTriggerExit2D(other);
+
     private void Deliver(SceneObject obj, Collider2D other, TriggerPhase phase)
     {
         if (obj is null || obj.IsDestroyed || !obj.ActiveInHierarchy) return;
-        var components = obj.Components;
-        // Components added by a callback join from the next step.
-        var count = components.Count;
-        for (var i = 0; i < count && i < components.Count; i++)
+        switch (phase)
         {
-            if (components[i] is not Behaviour { IsActiveAndEnabled: true } b) continue;
-            try
-            {
-                switch (phase)
-                {
-                    case TriggerPhase.Enter: b.OnTriggerEnter2D(other); break;
-                    case TriggerPhase.Stay: b.OnTriggerStay2D(other); break;
-                    default: b.OnTriggerExit2D(other); break;
-                }
-            }
-            catch (Exception ex)
-            {
-                _runtime.Faults.Report(b, CallbackName(phase), ex);
-            }
+            case TriggerPhase.Enter: BehaviourCalls.Send(_runtime.Faults, obj, nameof(ITriggerHandler2D.OnTriggerEnter2D), other, s_enter); break;
+            case TriggerPhase.Stay: BehaviourCalls.Send(_runtime.Faults, obj, nameof(ITriggerHandler2D.OnTriggerStay2D), other, s_stay); break;
+            default: BehaviourCalls.Send(_runtime.Faults, obj, nameof(ITriggerHandler2D.OnTriggerExit2D), other, s_exit); break;
         }
     }
-
-    private static string CallbackName(TriggerPhase phase) => phase switch
-    {
-        TriggerPhase.Enter => nameof(Behaviour.OnTriggerEnter2D),
-        TriggerPhase.Stay => nameof(Behaviour.OnTriggerStay2D),
-        _ => nameof(Behaviour.OnTriggerExit2D),
-    };
 
     private enum TriggerPhase : byte { Enter, Stay, Exit }
 

@@ -14,7 +14,7 @@ namespace SmileClinic.Engine.UI;
 /// edge (Clamped) or goes anywhere (Unrestricted). Without a viewport the scroll view's own
 /// object is the viewport. All motion uses real time, so lists scroll in a paused game.
 /// </summary>
-public sealed class ScrollRect : Behaviour, IPotentialDragHandler, IClipArea
+public sealed class ScrollRect : Behaviour, IPotentialDragHandler, IClipArea, IDragHandler
 {
     private const float StopSpeed = 1f;
 
@@ -106,14 +106,14 @@ public sealed class ScrollRect : Behaviour, IPotentialDragHandler, IClipArea
 
     public void OnInitializePotentialDrag(PointerEventData pointer) => _velocity = Vector2.Zero;
 
-    protected internal override void OnBeginDrag(PointerEventData pointer)
+    public void OnBeginDrag(PointerEventData pointer)
     {
         if (Content is null || !PointerInContentSpace(pointer.Position, out _pointerStart)) return;
         _contentStart = ContentPosition;
         _dragging = true;
     }
 
-    protected internal override void OnDrag(PointerEventData pointer)
+    public void OnDrag(PointerEventData pointer)
     {
         if (!_dragging || !PointerInContentSpace(pointer.Position, out var local)) return;
         var position = _contentStart + (local - _pointerStart);
@@ -132,7 +132,7 @@ public sealed class ScrollRect : Behaviour, IPotentialDragHandler, IClipArea
         SetContentPosition(position);
     }
 
-    protected internal override void OnEndDrag(PointerEventData pointer) => _dragging = false;
+    public void OnEndDrag(PointerEventData pointer) => _dragging = false;
 
     protected internal override void OnDisable()
     {

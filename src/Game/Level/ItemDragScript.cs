@@ -15,7 +15,7 @@ namespace SmileClinic.Game.Level;
 /// decides what the tool does; it reads and changes the drag state kept here.
 /// Dragging works in world coordinates, the glide home in local ones.
 /// </summary>
-public sealed class ItemDragScript : Behaviour
+public sealed class ItemDragScript : Behaviour, IPointerHandler
 {
     /// <summary>Distance from the camera of the plane the finger drags tools on (the interface plane).</summary>
     private const float DragPlaneDistance = 100f;
@@ -72,7 +72,7 @@ public sealed class ItemDragScript : Behaviour
         topLimit = camera.WorldToScreenPoint(world);
     }
 
-    protected override void OnPointerDown(PointerEventData pointer)
+    public void OnPointerDown(PointerEventData pointer)
     {
         if (!Enabled) return;
         SoundManager.PlaySound("ButtonClick");
@@ -86,7 +86,7 @@ public sealed class ItemDragScript : Behaviour
         SceneObject.GetComponent<ClickAnyItem>()?.OnPointerDown();
     }
 
-    protected override void OnPointerUp(PointerEventData pointer)
+    public void OnPointerUp(PointerEventData pointer)
     {
         if (!Enabled) return;
         isHoldingItem = false;

@@ -9,7 +9,7 @@ using SmileClinic.Game.Sound;
 namespace SmileClinic.Game.Tools;
 
 /// <summary>The overlap rules of the hold-over-target tool, the completion tests and the finishing step.</summary>
-public sealed partial class HoldItemOverItem
+public sealed partial class HoldItemOverItem : ITriggerHandler2D
 {
     /// <summary>The per-frame pointer movement that makes a rubbing tool's work count.</summary>
     private const float RubThreshold = 0.02f;
@@ -70,7 +70,7 @@ public sealed partial class HoldItemOverItem
 
     // ----- overlap rules -----
 
-    protected override void OnTriggerEnter2D(Collider2D other)
+    public void OnTriggerEnter2D(Collider2D other)
     {
         var drag = Drag;
         if (drag == null || !drag!.isHoldingItem) return;
@@ -194,7 +194,7 @@ public sealed partial class HoldItemOverItem
         StartWorkSound();
     }
 
-    protected override void OnTriggerStay2D(Collider2D other)
+    public void OnTriggerStay2D(Collider2D other)
     {
         var drag = Drag;
         if (drag == null || !drag!.isHoldingItem) return;
@@ -254,7 +254,7 @@ public sealed partial class HoldItemOverItem
         if (CheckIfAllItemsAreFinished()) FinishTool();
     }
 
-    protected override void OnTriggerExit2D(Collider2D other)
+    public void OnTriggerExit2D(Collider2D other)
     {
         if (TargetIndex(other.SceneObject) < 0) return;
         if (itemAnimatedWhenOverItem && !goesToAppropriatePositionAndAnimate)

@@ -18,7 +18,7 @@ namespace SmileClinic.Game.Tools;
 /// the choice of targets, press and release and the tool's timed sequences; the overlap
 /// rules and completion checks are in HoldItemOverItem.Treatment.cs.
 /// </summary>
-public sealed partial class HoldItemOverItem : Behaviour, IDragTool
+public sealed partial class HoldItemOverItem : Behaviour, IDragTool, IPointerHandler
 {
     public List<SceneObject> allTargetItems = new();
     public int targetItemsCountMin;
@@ -180,7 +180,7 @@ public sealed partial class HoldItemOverItem : Behaviour, IDragTool
 
     // ----- press and release -----
 
-    protected override void OnPointerDown(PointerEventData pointer)
+    public void OnPointerDown(PointerEventData pointer)
     {
         var drag = Drag;
         if (drag == null || !drag!.Enabled) return;
@@ -197,7 +197,7 @@ public sealed partial class HoldItemOverItem : Behaviour, IDragTool
         }
     }
 
-    protected override void OnPointerUp(PointerEventData pointer) => StopHoldingItem();
+    public void OnPointerUp(PointerEventData pointer) => StopHoldingItem();
 
     protected override void OnApplicationPause(bool paused) => StopHoldingItem();
 

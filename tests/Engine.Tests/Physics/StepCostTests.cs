@@ -14,12 +14,12 @@ public class StepCostTests
 
     public StepCostTests(ITestOutputHelper output) => _output = output;
 
-    private sealed class Quiet : Behaviour
+    private sealed class Quiet : Behaviour, ITriggerHandler2D
     {
         public int Heard;
-        protected internal override void OnTriggerEnter2D(Collider2D other) => Heard++;
-        protected internal override void OnTriggerStay2D(Collider2D other) => Heard++;
-        protected internal override void OnTriggerExit2D(Collider2D other) => Heard++;
+        public void OnTriggerEnter2D(Collider2D other) => Heard++;
+        public void OnTriggerStay2D(Collider2D other) => Heard++;
+        public void OnTriggerExit2D(Collider2D other) => Heard++;
     }
 
     private static (Runtime, List<SceneObject>, List<Quiet>) Crowd(int count)

@@ -45,9 +45,9 @@ public class TriggerEventTests
         protected internal override void FixedUpdate() => Count++;
     }
 
-    private sealed class Thrower : Behaviour
+    private sealed class Thrower : Behaviour, ITriggerHandler2D
     {
-        protected internal override void OnTriggerEnter2D(Collider2D other) => throw new InvalidOperationException("boom");
+        public void OnTriggerEnter2D(Collider2D other) => throw new InvalidOperationException("boom");
     }
 
     [Fact]

@@ -88,26 +88,26 @@ public static class UiFixtures
 }
 
 /// <summary>Writes every pointer callback it gets as "Object.Callback" into a journal shared by a test.</summary>
-public class PointerLog : Behaviour
+public class PointerLog : Behaviour, IDragHandler, IPointerHandler
 {
     public List<string> Journal = new();
 
-    protected internal override void OnPointerDown(PointerEventData p) => Journal.Add($"{Name}.Down");
-    protected internal override void OnPointerUp(PointerEventData p) => Journal.Add($"{Name}.Up");
-    protected internal override void OnPointerClick(PointerEventData p) => Journal.Add($"{Name}.Click");
-    protected internal override void OnBeginDrag(PointerEventData p) => Journal.Add($"{Name}.BeginDrag");
-    protected internal override void OnDrag(PointerEventData p) => Journal.Add($"{Name}.Drag");
-    protected internal override void OnEndDrag(PointerEventData p) => Journal.Add($"{Name}.EndDrag");
+    public void OnPointerDown(PointerEventData p) => Journal.Add($"{Name}.Down");
+    public void OnPointerUp(PointerEventData p) => Journal.Add($"{Name}.Up");
+    public void OnPointerClick(PointerEventData p) => Journal.Add($"{Name}.Click");
+    public void OnBeginDrag(PointerEventData p) => Journal.Add($"{Name}.BeginDrag");
+    public void OnDrag(PointerEventData p) => Journal.Add($"{Name}.Drag");
+    public void OnEndDrag(PointerEventData p) => Journal.Add($"{Name}.EndDrag");
 }
 
 /// <summary>Hears only presses: a drag that starts on it must go to a drag handler above.</summary>
-public sealed class PressOnlyLog : Behaviour
+public sealed class PressOnlyLog : Behaviour, IPointerHandler
 {
     public List<string> Journal = new();
 
-    protected internal override void OnPointerDown(PointerEventData p) => Journal.Add($"{Name}.Down");
-    protected internal override void OnPointerUp(PointerEventData p) => Journal.Add($"{Name}.Up");
-    protected internal override void OnPointerClick(PointerEventData p) => Journal.Add($"{Name}.Click");
+    public void OnPointerDown(PointerEventData p) => Journal.Add($"{Name}.Down");
+    public void OnPointerUp(PointerEventData p) => Journal.Add($"{Name}.Up");
+    public void OnPointerClick(PointerEventData p) => Journal.Add($"{Name}.Click");
 }
 
 /// <summary>A round world-space hit area standing in for the trigger areas that implement the interface.</summary>

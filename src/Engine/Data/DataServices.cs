@@ -1,3 +1,4 @@
+using SmileClinic.Engine.Animation;
 using SmileClinic.Engine.Rendering;
 
 namespace SmileClinic.Engine.Data;

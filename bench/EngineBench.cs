@@ -87,7 +87,7 @@ public sealed class EngineBench : IBenchCase
     {
         public List<SceneObject> Targets = new();
 
-        protected override void Start()
+        protected internal override void Start()
         {
             foreach (var target in Targets) target.MoveLocalX(1.5f, 0.8f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.PingPong);
         }
@@ -97,7 +97,7 @@ public sealed class EngineBench : IBenchCase
     {
         public int Phase;
 
-        protected override void Update()
+        protected internal override void Update()
         {
             var t = Time.TimeSinceStart + Phase;
             SceneObject.LocalPosition = new Vector3(MathF.Sin(t) * 2f, MathF.Cos(t * 0.7f) * 2f, 0);
@@ -110,7 +110,7 @@ public sealed class EngineBench : IBenchCase
         public int Period;
         [RuntimeState] private int _beats;
 
-        protected override void Start() => StartCoroutine(Beat());
+        protected internal override void Start() => StartCoroutine(Beat());
 
         private IEnumerator<Wait> Beat()
         {

@@ -6,6 +6,10 @@ namespace SmileClinic.Game.Tests.Content;
 
 public sealed class ContentValidationTests
 {
+    /// <summary>
+    /// Every scene, prefab, controller and sound of the real content through the loader, with the
+    /// game's components registered (the engine's own tests cannot name them).
+    /// </summary>
     [Fact]
     public void Every_scene_and_prefab_loads_with_the_games_components()
     {

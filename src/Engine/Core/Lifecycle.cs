@@ -204,27 +204,23 @@ internal sealed class Lifecycle
     /// <summary>One entry per behaviour that overrides a given callback.</summary>
     private sealed class FrameList
     {
-        private readonly List<Behaviour> _items = new();
+        private readonly LiveList<Behaviour> _items;
         private readonly CallbackKind _kind;
-        private static readonly Predicate<Behaviour> s_none = _ => false;
 
-        public FrameList(CallbackKind kind) => _kind = kind;
-
-        public int LiveCount
+        public FrameList(CallbackKind kind)
         {
-            get
-            {
-                var n = 0;
-                foreach (var b in _items) if ((b.LiveMask & _kind) != 0) n++;
-                return n;
-            }
+            _kind = kind;
+            _items = new LiveList<Behaviour>(
+                b => (b.LiveMask & kind) != 0,
+                b => (b.ListedMask & kind) != 0,
+                (b, listed) => b.ListedMask = listed ? b.ListedMask | kind : b.ListedMask & ~kind);
         }
+
+        public int LiveCount => _items.LiveCount;
 
         public void Add(Behaviour b)
         {
             b.LiveMask |= _kind;
-            if ((b.ListedMask & _kind) != 0) return;
-            b.ListedMask |= _kind;
             _items.Add(b);
         }
 
@@ -240,16 +236,6 @@ internal sealed class Lifecycle
             }
         }
 
-        public void Sweep()
-        {
-            var write = 0;
-            for (var read = 0; read < _items.Count; read++)
-            {
-                var b = _items[read];
-                if ((b.LiveMask & _kind) != 0) _items[write++] = b;
-                else b.ListedMask &= ~_kind;
-            }
-            if (write < _items.Count) _items.RemoveRange(write, _items.Count - write);
-        }
+        public void Sweep() => _items.Sweep();
     }
 }

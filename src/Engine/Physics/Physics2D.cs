@@ -28,7 +28,7 @@ namespace SmileClinic.Engine.Physics;
 public sealed class Physics2D
 {
     private readonly Runtime _runtime;
-    private readonly List<Collider2D> _areas = new();
+    private readonly LiveList<Collider2D> _areas = new(static a => a.IsRegistered && !a.IsDestroyed, static a => a.Listed, static (a, listed) => a.Listed = listed);
     private readonly Dictionary<PairKey, Contact> _contacts = new();
     private readonly List<PairKey> _ended = new();
     private readonly List<TriggerEvent> _exits = new();
@@ -42,15 +42,7 @@ public sealed class Physics2D
     internal Physics2D(Runtime runtime) => _runtime = runtime;
 
     /// <summary>Areas taking part now (enabled, on active objects).</summary>
-    public int AreaCount
-    {
-        get
-        {
-            var n = 0;
-            foreach (var a in _areas) if (a.IsRegistered) n++;
-            return n;
-        }
-    }
+    public int AreaCount => _areas.LiveCount;
 
     /// <summary>Overlapping pairs as of the last step.</summary>
     public int ContactCount => _contacts.Count;
@@ -70,8 +62,6 @@ public sealed class Physics2D
     internal void Register(Collider2D area)
     {
         area.RegisteredWith = this;
-        if (area.Listed) return;
-        area.Listed = true;
         _areas.Add(area);
     }
 
@@ -92,17 +82,7 @@ public sealed class Physics2D
     }
 
     /// <summary>Drops areas that left; run at the end of the frame, never while a step iterates.</summary>
-    internal void Sweep()
-    {
-        var write = 0;
-        for (var read = 0; read < _areas.Count; read++)
-        {
-            var a = _areas[read];
-            if (a.IsRegistered && !a.IsDestroyed) _areas[write++] = a;
-            else a.Listed = false;
-        }
-        if (write < _areas.Count) _areas.RemoveRange(write, _areas.Count - write);
-    }
+    internal void Sweep() => _areas.Sweep();
 
     private int GatherShapes()
     {

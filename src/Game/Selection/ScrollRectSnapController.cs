@@ -128,7 +128,7 @@ public sealed class ScrollRectSnapController : Behaviour
             snap -= cell + spacing;
         }
 
-        grid?.Layout();
+        if (grid.IsAlive()) grid.Layout();
 
         var f = focusedElementScale;
         var u = unfocusedElementsScale;

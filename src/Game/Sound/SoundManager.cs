@@ -97,7 +97,7 @@ public sealed class SoundManager : Behaviour
         var entry = SoundTable.Find(soundName);
         if (entry is null || !entry.Value.CanAsk) return false;
         var source = entry.Value.Source(manager);
-        return source != null && source!.IsPlaying;
+        return source.IsAlive() && source.IsPlaying;
     }
 
     /// <summary>Fades the named sound out over a few frames, for the sounds that fade; others keep playing.</summary>

@@ -49,9 +49,9 @@ public sealed partial class HoldItemOverItem : ITriggerHandler2D
                 if (child.GetComponent<HoldItemOverItem>() is { } sibling && !sibling.CheckIfAllItemsAreFinished()) return false;
         }
         SoundManager.PlaySound("BigParticle");
-        Level?.PlaySuccessParticles();
-        var button = holder?.Parent?.FindChild("Button");
-        if (button != null && button!.ChildCount > 0) button.GetChild(0).SetActive(true);
+        if (Level.IsAlive()) Level.PlaySuccessParticles();
+        var button = holder.IsAlive() ? holder.Parent?.FindChild("Button") : null;
+        if (button.IsAlive() && button.ChildCount > 0) button.GetChild(0).SetActive(true);
         return true;
     }
 
@@ -59,12 +59,12 @@ public sealed partial class HoldItemOverItem : ITriggerHandler2D
     public void abc()
     {
         var drag = Drag;
-        if (drag != null && !drag!.returnToStartPosition)
+        if (drag.IsAlive() && !drag.returnToStartPosition)
         {
             Invoke(nameof(abc), 0.5f);
             return;
         }
-        drag?.Destroy();
+        if (drag.IsAlive()) drag.Destroy();
         Destroy();
     }
 
@@ -73,7 +73,7 @@ public sealed partial class HoldItemOverItem : ITriggerHandler2D
     public void OnTriggerEnter2D(Collider2D other)
     {
         var drag = Drag;
-        if (drag == null || !drag!.isHoldingItem) return;
+        if (!drag.IsAlive() || !drag.isHoldingItem) return;
         var area = other.SceneObject;
 
         if (SceneObject.Name == "Item20" && (area.Name == "RottenTooth1" || area.Name == "RottenTooth2")) TouchRottenTooth(area);
@@ -115,7 +115,7 @@ public sealed partial class HoldItemOverItem : ITriggerHandler2D
 
         var dressing = SceneObject.GetComponent<DressingItem>();
         if (!itemsDone[i] && justDragToAppropriatePlace
-            && (withPrerequisite || dressing == null || dressing!.CheckIfLastTwoItemsAreFinished()))
+            && (withPrerequisite || !dressing.IsAlive() || dressing.CheckIfLastTwoItemsAreFinished()))
         {
             Place(area, i, withPrerequisite, dressing);
         }
@@ -128,7 +128,7 @@ public sealed partial class HoldItemOverItem : ITriggerHandler2D
             SetActive(buttonsHolder, true);
         }
 
-        if (!itemsDone[i] && itemAnimatedWhenOverItem && !goesToAppropriatePositionAndAnimate) anim?.Play(animationName);
+        if (!itemsDone[i] && itemAnimatedWhenOverItem && !goesToAppropriatePositionAndAnimate && anim.IsAlive()) anim.Play(animationName);
     }
 
     /// <summary>The placing step: touching the target is the treatment, perhaps followed by a popup, panel or wait.</summary>
@@ -157,12 +157,12 @@ public sealed partial class HoldItemOverItem : ITriggerHandler2D
             ShowPopup(itemPanel);
             StartCoroutine(DisableMovementForAllItemsAfterTime(0.4f));
         }
-        if (itemAnimatedWhenOverItem && !goesToAppropriatePositionAndAnimate) anim?.Play(animationName);
+        if (itemAnimatedWhenOverItem && !goesToAppropriatePositionAndAnimate && anim.IsAlive()) anim.Play(animationName);
         if (needSpriteSetAndAnimationPlay && !opensPopup) SetSpriteForImageHolderAndPlayAnimation();
 
         if (needsWaitTime)
         {
-            if (animateWhenJustDragIsTrue) anim?.Play("JustDragIsTrueAnimation");
+            if (animateWhenJustDragIsTrue && anim.IsAlive()) anim.Play("JustDragIsTrueAnimation");
             else
             {
                 PutBack();
@@ -183,8 +183,8 @@ public sealed partial class HoldItemOverItem : ITriggerHandler2D
         }
 
         if (CheckIfAllItemsAreFinished()
-            && ((itemPopup != null && !itemPopup!.ActiveInHierarchy)
-                || (itemPanel != null && !itemPanel!.ActiveInHierarchy)
+            && ((itemPopup.IsAlive() && !itemPopup.ActiveInHierarchy)
+                || (itemPanel.IsAlive() && !itemPanel.ActiveInHierarchy)
                 || (itemPopup == null && itemPanel == null)))
         {
             FinishTool();
@@ -197,7 +197,7 @@ public sealed partial class HoldItemOverItem : ITriggerHandler2D
     public void OnTriggerStay2D(Collider2D other)
     {
         var drag = Drag;
-        if (drag == null || !drag!.isHoldingItem) return;
+        if (!drag.IsAlive() || !drag.isHoldingItem) return;
         if (justDragToAppropriatePlace) return;
         if (rub)
         {
@@ -237,7 +237,7 @@ public sealed partial class HoldItemOverItem : ITriggerHandler2D
 
         itemsDone[i] = true;
         SetActive(Hint(i), false);
-        if (itemAnimatedWhenOverItem) anim?.Play(IdleState);
+        if (itemAnimatedWhenOverItem && anim.IsAlive()) anim.Play(IdleState);
         if ((fadeout || scale) && image != null)
         {
             if (scale) image.SceneObject.LocalScale = System.Numerics.Vector3.One;
@@ -259,11 +259,11 @@ public sealed partial class HoldItemOverItem : ITriggerHandler2D
         if (TargetIndex(other.SceneObject) < 0) return;
         if (itemAnimatedWhenOverItem && !goesToAppropriatePositionAndAnimate)
         {
-            anim?.Play(IdleState);
+            if (anim.IsAlive()) anim.Play(IdleState);
             activeGameobject = null;
         }
         if (itemNeedsToBeDoneBeforeThisOne && itemThatNeedToBeDone != null)
-            itemThatNeedToBeDone!.anim?.Play(itemThatNeedToBeDone.IdleState);
+            if (itemThatNeedToBeDone.anim.IsAlive()) itemThatNeedToBeDone.anim.Play(itemThatNeedToBeDone.IdleState);
         if (soundNeedsToPlayWhenOnTarget && SoundManager.IsSoundPlaying(soundName)) SoundManager.StopSound(soundName);
         if (itemParticlePlayWhenOverItem) OwnParticles()?.Stop();
     }
@@ -292,7 +292,7 @@ public sealed partial class HoldItemOverItem : ITriggerHandler2D
                 }
             }
         }
-        else level?.ActivateWaterInMouth();
+        else if (level.IsAlive()) level.ActivateWaterInMouth();
 
         if (level == null) return;
         if (counts) level!.AddCompletedQuest();
@@ -302,7 +302,7 @@ public sealed partial class HoldItemOverItem : ITriggerHandler2D
     private void BlinkPrerequisite()
     {
         var animator = itemThatNeedToBeDone?.anim;
-        if (animator == null || animator!.IsInState("ItemBlinking")) return;
+        if (!animator.IsAlive() || animator.IsInState("ItemBlinking")) return;
         animator.Play("ItemBlinking");
     }
 

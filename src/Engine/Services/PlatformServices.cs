@@ -13,6 +13,9 @@ public sealed class PlatformServices
     public IDeviceInfo Device { get; set; } = new FixedDeviceInfo();
     public INetworkReachability Network { get; set; } = new FixedNetworkReachability();
     public IKeepAwake KeepAwake { get; set; } = new MemoryKeepAwake();
+
+    /// <summary>Takes the resolution the game asks for at start-up; the window host puts its own here.</summary>
+    public IScreenControl ScreenControl { get; set; } = new RecordingScreenControl();
     public IResourceProvider Resources { get; set; } = new MemoryResourceProvider();
 
     public static PlatformServices CreateDefault() => new();

@@ -16,7 +16,7 @@ public sealed class IntroLoading : Behaviour
         var screen = runtime.Screen;
         var aspect = (float)screen.Width / screen.Height;
         if (ChooseResolution(screen.Width, aspect) is { } size)
-            ScreenControl.Current.SetResolution(size.Width, size.Height, true);
+            runtime.Services.ScreenControl.SetResolution(size.Width, size.Height, true);
         runtime.SceneManager.LoadScene("Splash");
     }
 

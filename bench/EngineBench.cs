@@ -1,6 +1,7 @@
 using System.Numerics;
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Hosting;
+using SmileClinic.Engine.Mathematics;
 using SmileClinic.Engine.Scenes;
 using SmileClinic.Engine.Scheduling;
 using SmileClinic.Engine.Animation;
@@ -73,7 +74,7 @@ public sealed class EngineBench : IBenchCase
 
         // One shared controller: a looping bob and pulse, like a tool's idle animation.
         var bob = new AnimationClip("Bob", 1f, loop: true)
-            .AddCurve(new AnimationCurve("", AnimatedProperty.PositionY, new[] { new Keyframe(0, 0), new Keyframe(0.5f, 0.3f, Engine.Animation.Easing.EaseInOut), new Keyframe(1, 0) }))
+            .AddCurve(new AnimationCurve("", AnimatedProperty.PositionY, new[] { new Keyframe(0, 0), new Keyframe(0.5f, 0.3f, Engine.Mathematics.Ease.SmoothStep), new Keyframe(1, 0) }))
             .AddCurve(new AnimationCurve("", AnimatedProperty.ScaleX, new[] { new Keyframe(0, 1), new Keyframe(0.5f, 1.1f), new Keyframe(1, 1) }));
         var controller = new AnimatorController("BenchIdle").AddState("Idle", bob);
         controller.DefaultState = "Idle";

@@ -1,3 +1,4 @@
+using SmileClinic.Engine.Mathematics;
 using SmileClinic.Engine.Tweening;
 
 namespace SmileClinic.Engine.Tests.Tweening;

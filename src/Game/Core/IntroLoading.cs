@@ -17,7 +17,7 @@ public sealed class IntroLoading : Behaviour
         var aspect = (float)screen.Width / screen.Height;
         if (ChooseResolution(screen.Width, aspect) is { } size)
             runtime.Services.ScreenControl.SetResolution(size.Width, size.Height, true);
-        runtime.SceneManager.LoadScene("Splash");
+        runtime.SceneManager.LoadScene(GameScenes.Splash);
     }
 
     /// <summary>

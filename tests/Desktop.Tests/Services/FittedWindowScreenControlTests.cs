@@ -1,6 +1,6 @@
 using SmileClinic.Desktop.Services;
 
-namespace SmileClinic.EndToEnd.Units;
+namespace SmileClinic.Desktop.Tests.Services;
 
 public sealed class FittedWindowScreenControlTests
 {

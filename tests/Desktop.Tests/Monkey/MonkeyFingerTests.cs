@@ -1,9 +1,9 @@
-using SmileClinic.Desktop.Fixtures;
+using SmileClinic.TestScenes;
 using SmileClinic.Desktop.Monkey;
 using SmileClinic.Engine.Input;
 using SmileClinic.Engine.Rendering;
 
-namespace SmileClinic.EndToEnd.Monkey;
+namespace SmileClinic.Desktop.Tests.Monkey;
 
 public sealed class MonkeyFingerTests
 {

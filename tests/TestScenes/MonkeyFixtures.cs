@@ -1,17 +1,18 @@
 using System.Numerics;
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Mathematics;
+using SmileClinic.Engine.Rendering;
 using SmileClinic.Engine.Scenes;
 using SmileClinic.Engine.UI;
 
-namespace SmileClinic.Desktop.Fixtures;
+namespace SmileClinic.TestScenes;
 
 /// <summary>
 /// Small scenes for monkey play: two that lead to each other through buttons (with buttons
 /// that lead nowhere, one switched off and one under a group that is not interactable), one
 /// with a button that throws, and one whose whole picture is under a blocking cover.
 /// </summary>
-internal static class MonkeyFixtures
+public static class MonkeyFixtures
 {
     public const string SceneA = "fixture:monkey-a";
     public const string SceneB = "fixture:monkey-b";
@@ -19,7 +20,7 @@ internal static class MonkeyFixtures
     public static void A(Scene scene)
     {
         var canvas = FixtureScenes.CameraAndCanvas(scene, new Color(0.9f, 0.95f, 1f));
-        Panel(scene, canvas, "Background", Vector2.Zero, new(720, 1280));
+        Panel(scene, canvas, "Background", Vector2.Zero, new(ScreenInfo.CanvasWidth, ScreenInfo.CanvasHeight));
         Link(scene, canvas, "ToB", new(200, -500), SceneB);
         Counter(scene, canvas, "Counter", new(-150, 200));
         Rect(scene, canvas, "Off", new(150, 200), new(160, 160)).AddComponent<Button>().Interactable = false;
@@ -31,7 +32,7 @@ internal static class MonkeyFixtures
     public static void B(Scene scene)
     {
         var canvas = FixtureScenes.CameraAndCanvas(scene, new Color(1f, 0.95f, 0.9f));
-        Panel(scene, canvas, "Background", Vector2.Zero, new(720, 1280));
+        Panel(scene, canvas, "Background", Vector2.Zero, new(ScreenInfo.CanvasWidth, ScreenInfo.CanvasHeight));
         Link(scene, canvas, "ToA", new(-250, 550), SceneA);
         Counter(scene, canvas, "Counter", new(0, -300));
     }
@@ -63,7 +64,7 @@ internal static class MonkeyFixtures
 
     public static SceneObject Cover(Scene scene, SceneObject canvas, bool blocks)
     {
-        var cover = Rect(scene, canvas, "Loading", Vector2.Zero, new(720, 1280));
+        var cover = Rect(scene, canvas, "Loading", Vector2.Zero, new(ScreenInfo.CanvasWidth, ScreenInfo.CanvasHeight));
         cover.AddComponent<CanvasGroup>().BlocksRaycasts = blocks;
         cover.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.5f);
         return cover;

@@ -30,7 +30,7 @@ public abstract class Behaviour : Component
 
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject is not null && SceneObject.ActiveInHierarchy;
 
-    // ----- lifecycle (see Runtime for the order) -----
+    // ----- lifecycle (the frame order is documented on Hosting.FrameLoop) -----
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void Start() { }

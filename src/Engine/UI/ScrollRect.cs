@@ -21,7 +21,7 @@ public sealed class ScrollRect : Behaviour, IPotentialDragHandler, IClipArea, ID
     public SceneObject? Content;
     public SceneObject? Viewport;
 
-    SceneObject IClipArea.ClipObject => Viewport ?? SceneObject;
+    SceneObject IClipArea.ClipObject => Viewport.IsAlive() ? Viewport : SceneObject;
     public bool Horizontal = true;
     public bool Vertical = true;
     public ScrollMovement MovementType = ScrollMovement.Elastic;
@@ -237,7 +237,7 @@ public sealed class ScrollRect : Behaviour, IPotentialDragHandler, IClipArea, ID
     {
         view = content = default;
         if (Content is null || Content.GetComponent<RectTransform>() is not { } contentRect) return false;
-        var viewport = Viewport ?? SceneObject;
+        var viewport = Viewport.IsAlive() ? Viewport : SceneObject;
         if (viewport.GetComponent<RectTransform>() is not { } viewRect) return false;
 
         var toParent = Matrix3x2.Identity;

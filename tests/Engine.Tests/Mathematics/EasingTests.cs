@@ -1,7 +1,6 @@
 using SmileClinic.Engine.Mathematics;
-using SmileClinic.Engine.Tweening;
 
-namespace SmileClinic.Engine.Tests.Tweening;
+namespace SmileClinic.Engine.Tests.Mathematics;
 
 public class EasingTests
 {

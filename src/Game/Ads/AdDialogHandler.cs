@@ -1,5 +1,6 @@
 using System.Numerics;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Mathematics;
 using SmileClinic.Engine.Scheduling;
 using SmileClinic.Engine.Tweening;
 using SmileClinic.Game.Menus;

@@ -1,6 +1,7 @@
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Input;
 using SmileClinic.Engine.Physics;
+using SmileClinic.Engine.Scenes;
 using SmileClinic.Engine.UI;
 
 namespace SmileClinic.Game.Menus;
@@ -12,7 +13,7 @@ namespace SmileClinic.Game.Menus;
 /// cannot be referenced from a scene file, so <see cref="TragetName"/> names it instead and
 /// it is looked up at the press.
 /// </summary>
-public sealed class ClickedDetactorAds : Behaviour
+public sealed class ClickedDetactorAds : Behaviour, IPointerHandler
 {
     public SceneObject? TragetObject;
     public string TragetName = "";
@@ -26,7 +27,7 @@ public sealed class ClickedDetactorAds : Behaviour
         else if (SceneObject.GetComponent<Image>() is { Sprite: { } sprite }) box.Size = new System.Numerics.Vector2(sprite.Width, sprite.Height);
     }
 
-    protected override void OnPointerDown(PointerEventData pointer)
+    public void OnPointerDown(PointerEventData pointer)
     {
         if (string.IsNullOrEmpty(SendMessageToTraget)) return;
         var target = TragetObject;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Mathematics;
+using SmileClinic.Engine.Rendering;
 using SmileClinic.Engine.UI;
 
 namespace SmileClinic.Game.Menus;

@@ -1,5 +1,6 @@
 using SmileClinic.Engine.Audio;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Scenes;
 using SmileClinic.Game.Sound;
 
 namespace SmileClinic.Game.Menus;

@@ -1,6 +1,7 @@
 using SmileClinic.Engine.Audio;
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Input;
+using SmileClinic.Engine.Scenes;
 using SmileClinic.Engine.UI;
 using SmileClinic.Game.Ads;
 using SmileClinic.Game.Sound;

@@ -1,4 +1,6 @@
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Input;
+using SmileClinic.Engine.Scenes;
 using SmileClinic.Engine.UI;
 
 namespace SmileClinic.Game.Menus;

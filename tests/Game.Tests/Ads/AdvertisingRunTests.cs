@@ -1,6 +1,7 @@
 using System.Numerics;
 using SmileClinic.Engine.Audio;
 using SmileClinic.Engine.Input;
+using SmileClinic.Engine.Scenes;
 using SmileClinic.Engine.Services;
 using SmileClinic.Engine.UI;
 using SmileClinic.Game.Ads;

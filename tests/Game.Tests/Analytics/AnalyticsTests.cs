@@ -1,3 +1,4 @@
+using SmileClinic.Engine.Scenes;
 using SmileClinic.Game.Analytics;
 using SmileClinic.Game.Tests.Ads;
 

@@ -1,4 +1,5 @@
 using SmileClinic.Engine.Rendering;
+using SmileClinic.Engine.Scenes;
 using SmileClinic.Engine.UI;
 using SmileClinic.Game.Analytics;
 using SmileClinic.Game.Tests.Ads;

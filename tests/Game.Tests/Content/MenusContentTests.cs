@@ -1,5 +1,7 @@
 using SmileClinic.Engine.Hosting;
 using SmileClinic.Engine.Input;
+using SmileClinic.Engine.Rendering;
+using SmileClinic.Engine.Scenes;
 using SmileClinic.Engine.Services;
 using SmileClinic.Game.Ads;
 using SmileClinic.Game.Menus;

@@ -29,7 +29,6 @@ public static class GlobalVariablesReset
         ItemDragScript.sticker = false;
         ClickAnyItem.falseHand = false;
         HoldItemOverItem.countth = 0;
-        ScreenControl.Current = new RecordingScreenControl();
         MenuRun.ResetForNewRun();
         AdRules.ResetForNewRun();
     }

@@ -1,4 +1,5 @@
 using SmileClinic.Engine.Input;
+using SmileClinic.Engine.Rendering;
 using SmileClinic.Game.Ads;
 using SmileClinic.Game.Menus;
 using SmileClinic.Game.Tests.Ads;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SmileClinic.Engine.Audio;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Rendering;
 using SmileClinic.Engine.Scenes;
 using SmileClinic.Game.Core;
 using SmileClinic.Game.Menus;

@@ -17,9 +17,21 @@ public sealed class Toggle_Sprite : Behaviour
 
     protected override void OnEnable()
     {
-        if (onOffRandomly) onOffAfterTime = Runtime!.Random.Range(minRange, maxRange);
+        if (onOffRandomly) onOffAfterTime = OwnRandom().Range(minRange, maxRange);
         StartCoroutine(Blink());
     }
+
+    // A decoration draws from its own numbers (the run's seed and its name), so that blinking
+    // twinkles never shift the random choices of the treatment a seed replays.
+    private Engine.Mathematics.GameRandom OwnRandom()
+    {
+        var hash = 2166136261u;
+        foreach (var c in SceneObject.Name) hash = (hash ^ c) * 16777619u;
+        _activations++;
+        return new Engine.Mathematics.GameRandom(Runtime!.Random.Seed ^ (int)hash ^ _activations);
+    }
+
+    [RuntimeState] private int _activations;
 
     private IEnumerator<Wait> Blink()
     {

@@ -165,12 +165,6 @@ public sealed class AdsWorld
         return root;
     }
 
-    public static SceneObject Box(Scene scene, SceneObject parent, string name, float x, float y, float width, float height)
-    {
-        var obj = scene.CreateObject(name, parent);
-        obj.LocalPosition = new Vector3(x, y, 0);
-        obj.AddComponent<RectTransform>().Size = new Vector2(width, height);
-        obj.AddComponent<Image>();
-        return obj;
-    }
+    public static SceneObject Box(Scene scene, SceneObject parent, string name, float x, float y, float width, float height) =>
+        Menus.FlowWorld.Box(scene, parent, name, x, y, width, height);
 }

@@ -13,7 +13,7 @@ namespace SmileClinic.TestScenes;
 /// </summary>
 public static class FixtureScenes
 {
-    public static readonly string[] Names = { "button", "sprites", "monkey-a", "monkey-b", "monkey-faulty", "monkey-covered", "monkey-see-through" };
+    public static readonly string[] Names = { "button", "sprites", "monkey-a", "monkey-b", "monkey-faulty", "monkey-quit", "monkey-covered", "monkey-see-through" };
 
     /// <summary>Adds every scene here to the build list after the game's, as "fixture:NAME".</summary>
     public static void AddToBuild(SceneManager manager)
@@ -28,6 +28,7 @@ public static class FixtureScenes
         "monkey-a" => MonkeyFixtures.A,
         "monkey-b" => MonkeyFixtures.B,
         "monkey-faulty" => MonkeyFixtures.Faulty,
+        "monkey-quit" => MonkeyFixtures.Quit,
         "monkey-covered" => MonkeyFixtures.Covered,
         "monkey-see-through" => MonkeyFixtures.SeeThrough,
         _ => null,

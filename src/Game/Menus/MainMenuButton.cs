@@ -89,6 +89,9 @@ public sealed class MainMenuButton : Behaviour
         EnableAllButons();
         if (ExistPanel != null) ExistPanel.SetActive(false);
         if (RateUs != null) RateUs.SetActive(false);
+        // Left open, the popup would stay up with the menu thinking no panel is open, and the
+        // next back key would open a second panel hidden beneath it.
+        if (PrivacyPolicyPopUp != null) PrivacyPolicyPopUp.SetActive(false);
     }
 
     public void HidePanel() => DialgouOpen = false;

@@ -21,6 +21,8 @@ public sealed class DailyRewards : Behaviour
 
     public Text? moneyText;
     public bool rewardCompleted;
+    /// <summary>The cell of a day already collected in this round; its coin gives way to a tick.</summary>
+    public Engine.Rendering.Sprite? collectedDay;
 
     [RuntimeState] private bool _counting;
     [RuntimeState] private bool _arrives;
@@ -100,6 +102,12 @@ public sealed class DailyRewards : Behaviour
         if (SceneObject.FindDescendant("Day" + LevelReward) is not { } day) return;
         if (day.FindChild("Image")?.GetComponent<Image>() is { } image) image.Color = new Color(1f, 1f, 1f, 1f);
         day.GetComponent<Animator>()?.Play("DailyRewardDay");
+        for (var i = 1; i < LevelReward; i++)
+        {
+            if (SceneObject.FindDescendant("Day" + i) is not { } done) continue;
+            if (collectedDay != null && done.GetComponent<Image>() is { } cell) cell.Sprite = collectedDay;
+            if (done.FindChild("Image") is { } coin) coin.SetActive(false);
+        }
     }
 
     public void TakeReward()

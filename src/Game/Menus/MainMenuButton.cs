@@ -45,7 +45,7 @@ public sealed class MainMenuButton : Behaviour
         var runtime = Runtime!;
         if (!runtime.Input.GetKeyUp(GameKey.Back)) return;
         // A back key that closed an advertisement or the grown-up check is theirs alone.
-        if (AdDisplay.TakesBackKey || ParentalGate.TakesBackKey) return;
+        if (AdDisplay.TakesBackKey || ParentalGate.TakesBackKey || Rate.TakesBackKey) return;
         var settings = Settings;
         if (DialgouOpen)
         {

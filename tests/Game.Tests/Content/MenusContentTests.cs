@@ -118,6 +118,27 @@ public sealed class MenusContentTests
         host.AssertNoFaults();
     }
 
+    // The rate popup is drawn over the menu's panels: a back key that opened one beneath it would
+    // leave two questions on the screen.
+    [Theory]
+    [InlineData(1, null)]
+    [InlineData(2, "Canvas/Panels/RateUsPanel")]
+    public void TheBackKeyClosesTheRatePopupBeforeOpeningAnyPanel(int presses, string? shown)
+    {
+        var host = ToMainMenu(s => s.Settings.SetInt("appStartedNumber", 5)); // the splash makes it 6
+        Assert.True(host.Require("Canvas/PopUps/PopUpRate").ActiveSelf);
+        for (var i = 0; i < presses; i++)
+        {
+            host.PressKey(GameKey.Back);
+            host.StepSeconds(0.3f);
+        }
+        Assert.Null(host.Find("Canvas/PopUps/PopUpRate"));
+        Assert.Equal(shown is null, host.Find("Canvas/Panels/RateUsPanel") is null);
+        Assert.Null(host.Find("Canvas/Panels/ExitPanel"));
+        Assert.Equal(0, host.Runtime.Services.Settings.GetInt("alreadyRated")); // closed, not answered
+        host.AssertNoFaults();
+    }
+
     [Fact]
     public void ThePauseButtonOfTheLevelOpensThePanelAndResumeComesBack()
     {

@@ -1,5 +1,7 @@
 using SkiaSharp;
 using SmileClinic.EndToEnd.Support;
+using SmileClinic.Engine.Services;
+using SmileClinic.Game.Ads;
 using SmileClinic.Game.Menus;
 using YamlDotNet.RepresentationModel;
 
@@ -39,6 +41,18 @@ public sealed class MenuLabelFitTests
             var question = ParentalGate.QuestionFor(number);
             Assert.True(Width(question, box.FontSize) <= box.BoxWidth, $"\"{question}\" is wider than {box.BoxWidth}");
         }
+    }
+
+    [Theory]
+    [InlineData(AdNetworks.KeyA)]
+    [InlineData(AdNetworks.KeyB)]
+    [InlineData(AdNetworks.KeyC)]
+    [InlineData(AdNetworks.KeyD)]
+    public void TheFullScreenAdvertisementsMarkFitsBesideItsCloseButton(string network)
+    {
+        var box = Labels("Startup").Single(l => l.Path.EndsWith("AdDisplay/FullScreen/Label", StringComparison.Ordinal));
+        var label = AdDisplay.FullScreenLabelFor(network);
+        Assert.True(Width(label, box.FontSize) <= box.BoxWidth, $"\"{label}\" is wider than {box.BoxWidth}");
     }
 
     private static float Width(string text, float fontSize)

@@ -14,7 +14,7 @@ namespace SmileClinic.Engine.Rendering;
 /// subtrees are skipped. An object with a sorting order takes that order for itself and its
 /// subtree (default 0); the result is a stable sort by order, so a lifted subtree draws
 /// above everything with a lower order and keeps its inner tree order.
-/// Opacity, clipping and hit blocking follow the tree, not the sorted order.
+/// Opacity, clipping (scroll views and rect masks) and hit blocking follow the tree, not the sorted order.
 ///
 /// Reuses its buffers: after the first frames it allocates nothing.
 /// </summary>
@@ -61,6 +61,7 @@ internal sealed class SceneTraversal
         }
 
         var pushed = 0;
+        var masks = false;
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -70,13 +71,16 @@ internal sealed class SceneTraversal
                     opacity *= Mathx.Clamp01(group.Alpha);
                     if (!group.BlocksRaycasts) blocks = false;
                     break;
+                case RectMask2D { IsActiveAndEnabled: true }:
+                    masks = true;
+                    break;
                 case ScrollRect { IsActiveAndEnabled: true } scroll:
                     _pendingViewports.Add(scroll.Viewport ?? obj);
                     pushed++;
                     break;
             }
         }
-        if (IsPendingViewport(obj) && obj.GetComponent<RectTransform>() is { } viewRect)
+        if ((masks || IsPendingViewport(obj)) && obj.GetComponent<RectTransform>() is { } viewRect)
         {
             var box = ScreenSpace.Bounds(viewRect.Rect, ScreenSpace.ObjectToScreen(obj, _camera));
             if (clip >= 0) box = box.Intersect(_clips[clip]);

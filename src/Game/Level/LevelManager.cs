@@ -159,12 +159,28 @@ public sealed class LevelManager : Behaviour
     public void FinishQuestAndAdvance()
     {
         AddCompletedQuest();
+        AdvanceIfPhaseFinished();
+    }
+
+    /// <summary>
+    /// The second half of the advancing form, for tools that do something of their own between
+    /// the count and the celebration (the tapping tool's check icon).
+    /// </summary>
+    public void AdvanceIfPhaseFinished()
+    {
         if (!PlaySuccessIfPhaseFinished()) return;
         if (currentPhase < phaseQuests.Count - 1)
         {
             if (nextPhaseButton != null) nextPhaseButton.SetActive(true);
         }
         else CameraButtonPhaseClicked();
+    }
+
+    /// <summary>The quiet form a popup choice uses: the count, and the success particles without their sound.</summary>
+    public void FinishQuestWithoutSound()
+    {
+        AddCompletedQuest();
+        if (CheckIfPhaseIsFinished()) PlaySuccessParticles();
     }
 
     /// <summary>Counts one finished quest for the phase on screen; a phase beyond the list has nothing to count.</summary>

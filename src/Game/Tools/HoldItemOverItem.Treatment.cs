@@ -15,6 +15,9 @@ public sealed partial class HoldItemOverItem
 
     [RuntimeState] private bool _countedByRottenTeeth;
 
+    /// <summary>Which rotten teeth "Item20" has touched: each counts once, whatever the shape of its area.</summary>
+    [RuntimeState] private bool _touchedRottenTooth1, _touchedRottenTooth2;
+
     // ----- completion tests -----
 
     public bool CheckIfAllItemsAreFinished()
@@ -93,9 +96,11 @@ public sealed partial class HoldItemOverItem
 
     private void TouchRottenTooth(SceneObject tooth)
     {
+        // The tooth's own area stays on: the pliers still have to reach it after the gel.
+        ref var touched = ref tooth.Name == "RottenTooth1" ? ref _touchedRottenTooth1 : ref _touchedRottenTooth2;
+        if (touched) return;
+        touched = true;
         countth++;
-        var box = tooth.GetComponent<BoxCollider2D>();
-        if (box != null) box!.Enabled = false;
         if (countth != 2) return;
         // Without chosen targets this tool could never finish, yet its phase counts it; touching
         // both rotten teeth is its whole job, so that is when it counts.
@@ -122,6 +127,7 @@ public sealed partial class HoldItemOverItem
         if (itemsDone[i] && justDragToAppropriatePlace && justOpensPopup && !thisItemOpensMiniGame)
         {
             PutBack();
+            popupTarget = area;
             ShowPopup(PopupFor(i));
             StartCoroutine(DisableMovementForAllItemsAfterTime(0.4f));
             SetActive(buttonsHolder, true);
@@ -145,6 +151,7 @@ public sealed partial class HoldItemOverItem
             else
             {
                 PutBack();
+                popupTarget = area;
                 ShowPopup(PopupFor(i));
                 StartCoroutine(DisableMovementForAllItemsAfterTime(withPrerequisite ? 0.4f : 0.05f));
                 if (justOpensPopup) SetActive(buttonsHolder, true);
@@ -181,10 +188,13 @@ public sealed partial class HoldItemOverItem
             TargetParticles(area)?.Play();
         }
 
+        // The popup that counts is the one of this target: a tool with a popup per target is
+        // finished by the choice made in it, not by reaching its last target.
+        var popup = PopupFor(i);
         if (CheckIfAllItemsAreFinished()
-            && ((itemPopup != null && !itemPopup!.ActiveInHierarchy)
+            && ((popup != null && !popup.ActiveInHierarchy)
                 || (itemPanel != null && !itemPanel!.ActiveInHierarchy)
-                || (itemPopup == null && itemPanel == null)))
+                || (popup == null && itemPanel == null)))
         {
             FinishTool();
         }
@@ -294,7 +304,11 @@ public sealed partial class HoldItemOverItem
         else level?.ActivateWaterInMouth();
 
         if (level == null) return;
-        if (counts) level!.AddCompletedQuest();
+        if (counts)
+        {
+            countedForPhase = true;
+            level!.AddCompletedQuest();
+        }
         level!.PlaySuccessIfPhaseFinished();
     }
 
@@ -320,8 +334,19 @@ public sealed partial class HoldItemOverItem
         drag.returningToStartPosition = true;
     }
 
-    private SceneObject? PopupFor(int i) =>
-        opensAppropriatePanel ? (i < popupItems.Length ? popupItems[i] : null) : itemPopup;
+    /// <summary>
+    /// The popup a target opens: the tool's one popup, or the per-target popup at the target's
+    /// place among the candidates. The per-target popups are listed in candidate order, while
+    /// the targets are drawn in random order, so the chosen position alone would give the
+    /// second tooth the first tooth's popup.
+    /// </summary>
+    private SceneObject? PopupFor(int i)
+    {
+        if (!opensAppropriatePanel) return itemPopup;
+        if (i < 0) return null;
+        var k = i < _candidatePositions.Count ? _candidatePositions[i] : i;
+        return k < popupItems.Length ? popupItems[k] : null;
+    }
 
     // ----- target indices -----
 
@@ -343,6 +368,18 @@ public sealed partial class HoldItemOverItem
             return i < itemsDone.Count && i < progressTimeByItem.Count ? i : -1;
         }
         return -1;
+    }
+
+    /// <summary>
+    /// The target of the latest choice with this name. After the rotten-tooth re-aim the first
+    /// entries of <see cref="targetItems"/> are the scene's placeholders, so the name is looked
+    /// for among the new picks only.
+    /// </summary>
+    internal SceneObject? LatestTargetNamed(string name)
+    {
+        for (var k = Math.Max(0, targetItems.Count - itemsDone.Count); k < targetItems.Count; k++)
+            if (targetItems[k] != null && targetItems[k].Name == name) return targetItems[k];
+        return null;
     }
 
     private SceneObject? Hint(int i) => Parallel(indicatorImagesObjects, i);

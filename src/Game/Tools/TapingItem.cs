@@ -1,18 +1,35 @@
+using System.Numerics;
 using SmileClinic.Engine.Animation;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Input;
+using SmileClinic.Engine.Mathematics;
+using SmileClinic.Engine.Particles;
+using SmileClinic.Engine.Physics;
 using SmileClinic.Engine.Rendering;
+using SmileClinic.Engine.Scheduling;
 using SmileClinic.Engine.UI;
-using System.Numerics;
+using SmileClinic.Game.Level;
+using SmileClinic.Game.Sound;
 
 namespace SmileClinic.Game.Tools;
 
 /// <summary>
-/// A tool that is placed on its target and then tapped a number of times. This holds its
-/// configuration, the choice of targets at set-up and its finished test; the tapping itself
-/// is the tapping tool's own sequence.
+/// A tool that is placed on one of its targets and then tapped a number of times. Held, it
+/// shows its picture in the tutorial panel; dropped on a target it moves onto it and waits for
+/// taps, each tap taking 0.7 s; the last tap treats the target, and the last target counts
+/// the tool for the phase in the advancing form (check icon, success, next phase or photo).
 /// </summary>
 public sealed class TapingItem : Behaviour, IDragTool
 {
+    /// <summary>How long one tap's animation runs before the next tap is taken.</summary>
+    public const float TapSeconds = 0.7f;
+
+    /// <summary>The tool counts as on its target this close to it, in world units.</summary>
+    private const float ArriveDistance = 10f;
+
+    /// <summary>The longest step of the approach, in world units, taken every 0.02 s.</summary>
+    private const float StepUnits = 0.2f;
+
     public List<SceneObject> allTargetItems = new();
     public int targetItemsCountMin;
     public int targetItemsCountMax;
@@ -86,5 +103,169 @@ public sealed class TapingItem : Behaviour, IDragTool
         foreach (var done in itemsDone)
             if (!done) return false;
         return true;
+    }
+
+    private ItemDragScript? Drag => SceneObject.GetComponent<ItemDragScript>();
+
+    // ----- press and release -----
+
+    protected override void OnPointerDown(PointerEventData pointer)
+    {
+        if (readyForTapping)
+        {
+            if (canTap && itemAnimatedWhenOverItem) StartCoroutine(Tapping());
+            return;
+        }
+        var drag = Drag;
+        if (drag == null || !drag.Enabled || CheckIfAllItemsAreFinished()) return;
+        for (var i = 0; i < itemsDone.Count && i < indicatorImagesObjects.Count; i++)
+            if (!itemsDone[i]) ToolSwitches.SetActive(indicatorImagesObjects[i], true);
+        ToolSwitches.SetActive(buttonsHolder, false);
+        if (tutorialImageHolder != null) tutorialImageHolder.Sprite = thisItemTutorialImage;
+        ToolSwitches.SetActive(tutorialObjectHolder, true);
+        PlayCheckIcon("CheckIconInvis");
+        if (thisItemMakesCharacterSad && !LevelManager.allItemsDone) LevelManager.levelManager?.characterAnimator?.Play("CharacterSad");
+        // Attaching the first target's holder to its own parent again brings it to the front.
+        if (targetItems.Count > 0 && targetItems[0] != null && targetItems[0].Parent is { } holder) holder.SetAsLastSibling();
+        if (swapItemGraphics)
+        {
+            ToolSwitches.SetActive(activeItemGraphicsHolder, true);
+            ToolSwitches.SetActive(inactiveItemGraphicsHoler, false);
+        }
+    }
+
+    protected override void OnPointerUp(PointerEventData pointer)
+    {
+        var drag = Drag;
+        if (readyForTapping || drag == null || !drag.Enabled) return;
+        foreach (var hint in indicatorImagesObjects) ToolSwitches.SetActive(hint, false);
+        ToolSwitches.SetActive(tutorialObjectHolder, false);
+        ToolSwitches.SetActive(buttonsHolder, true);
+    }
+
+    // ----- placing on a target -----
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        var drag = Drag;
+        if (drag == null || !drag.isHoldingItem || readyForTapping) return;
+        var area = other.SceneObject;
+        var i = targetItems.IndexOf(area);
+        if (i < 0) return;
+        activeGameobject = area;
+        if (i >= itemsDone.Count || itemsDone[i]) return;
+        foreach (var hint in indicatorImagesObjects) ToolSwitches.SetActive(hint, false);
+        ToolSwitches.SetActive(tappingAnimationHolder, true);
+        StartCoroutine(Placing(area));
+    }
+
+    private IEnumerator<Wait> Placing(SceneObject area)
+    {
+        ToolSwitches.SetActive(buttonsHolder, false);
+        ToolSwitches.SetActive(tutorialObjectHolder, true);
+        StartCoroutine(SwitchOffAfter(0f));
+        if (Drag is { } drag)
+        {
+            drag.returnToStartPosition = false;
+            drag.isHoldingItem = true;
+        }
+        while (area != null)
+        {
+            var here = SceneObject.Position;
+            var goal = area.Position;
+            if (Vector2.Distance(new Vector2(here.X, here.Y), new Vector2(goal.X, goal.Y)) <= ArriveDistance) break;
+            SceneObject.Position = Mathx.MoveTowards(here, goal, StepUnits);
+            yield return Wait.Seconds(0.02f);
+        }
+        if (area == null) yield break;
+
+        if (ObjectAnimateWhenTargetReached) area.FindChild("AnimationHolder")?.GetComponent<Animator>()?.Play(area.Name + "Active");
+        readyForTapping = true;
+        SceneObject.Position = area.Position;
+        if (setItemScaleWhenTargetReached) SceneObject.LocalScale = itemReachedScale;
+        if (SceneObject.ChildCount > 1) SceneObject.GetChild(1).SetActive(true);
+        LevelManager.levelManager?.DeactivateInnerItemsMovement();
+    }
+
+    // ----- tapping -----
+
+    private IEnumerator<Wait> Tapping()
+    {
+        canTap = false;
+        if (!string.IsNullOrEmpty(itemSound)) SoundManager.PlaySound(itemSound);
+        anim?.Play(tapsOnItem < tapsNeeded - 1 ? animationName : SceneObject.Name + "TapingFinal");
+        ToolSwitches.SetActive(tappingAnimationHolder, false);
+        yield return Wait.Seconds(TapSeconds);
+
+        tapsOnItem++;
+        if (tapsOnItem != tapsNeeded)
+        {
+            canTap = true;
+            ToolSwitches.SetActive(tappingAnimationHolder, true);
+            yield break;
+        }
+
+        var target = activeGameobject;
+        var i = target != null ? targetItems.IndexOf(target) : -1;
+        if (i >= 0 && i < itemsDone.Count) itemsDone[i] = true;
+        anim?.Play(SceneObject.Name + "Idle");
+        if (Drag is { } drag)
+        {
+            drag.isHoldingItem = false;
+            drag.returnToStartPosition = true;
+        }
+        for (var k = 0; k < itemsDone.Count && k < indicatorImagesObjects.Count; k++)
+            if (!itemsDone[k]) ToolSwitches.SetActive(indicatorImagesObjects[k], false);
+
+        if (CheckIfAllItemsAreFinished())
+        {
+            PlayCheckIcon("CheckIconVisible");
+            var level = LevelManager.levelManager;
+            level?.AddCompletedQuest();
+            PlayCheckIcon("CheckIconFinished");
+            level?.AdvanceIfPhaseFinished();
+        }
+        else
+        {
+            // The next target starts from nothing: without this the counter is already past the
+            // taps needed and the tool could never finish a second target.
+            tapsOnItem = 0;
+            canTap = true;
+        }
+        ToolSwitches.SetActive(tutorialObjectHolder, false);
+        ToolSwitches.SetActive(buttonsHolder, true);
+        readyForTapping = false;
+
+        if (hideTargetGraphics && target != null)
+        {
+            yield return Wait.Seconds(1f);
+            if (target != null) ToolSwitches.SetActive(target.FindChild("AnimationHolder"), false);
+        }
+        if (playFinishedItemUsingParticle && target != null)
+        {
+            SoundManager.PlaySound("SmallParticle");
+            target.FindChild("ParticleHolder")?.GetComponent<ParticleSystem>()?.Play();
+        }
+        SwitchOn();
+        LevelManager.levelManager?.ActivateInnerItemsMovement();
+    }
+
+    private void PlayCheckIcon(string state)
+    {
+        var holder = tutorialCheckImageObjectHolder;
+        if (holder != null && holder.ChildCount > 0) holder.GetChild(0).GetComponent<Animator>()?.Play(state);
+    }
+
+    private IEnumerator<Wait> SwitchOffAfter(float seconds)
+    {
+        yield return seconds > 0f ? Wait.Seconds(seconds) : Wait.NextFrame;
+        ToolSwitches.SetChildren(SceneObject.Parent, false);
+        ToolSwitches.SetOuter(LevelManager.levelManager, false);
+    }
+
+    private void SwitchOn()
+    {
+        ToolSwitches.SetChildren(SceneObject.Parent, true, sendHome: true);
+        ToolSwitches.SetOuter(LevelManager.levelManager, true, sendHome: true);
     }
 }

@@ -161,7 +161,8 @@ public sealed class HoldItemOverItemSequenceTests
 
     [Theory]
     [InlineData(Opener.Popup, "ToolPopup", 0.05f, true, 0)]
-    [InlineData(Opener.PerTargetPopup, "TargetPopup1", 0.05f, true, 1)]
+    // A tool with a popup per target is counted by the choice made in that popup, not by the touch.
+    [InlineData(Opener.PerTargetPopup, "TargetPopup1", 0.05f, true, 0)]
     [InlineData(Opener.Panel, "ToolPanel", 0.4f, true, 0)]
     [InlineData(Opener.PopupAfterPrerequisite, "ToolPopup", 0.4f, true, 0)]
     [InlineData(Opener.PopupWhileAnotherIsOpen, "OtherPopup", 0.05f, true, 1)]
@@ -227,7 +228,8 @@ public sealed class HoldItemOverItemSequenceTests
 
         Touch(f, 1, target);
 
-        var expected = popups[opener == Opener.PerTargetPopup ? "TargetPopup" + i : shownPopup];
+        // A per-target popup follows the target's place among the candidates, whatever order the targets were drawn in.
+        var expected = popups[shownPopup];
         Assert.Same(expected.GetComponent<Menu>(), f.Menus.currentPopUpMenu);
         Assert.True(expected.ActiveSelf);
         Assert.All(popups.Values.Where(p => p != expected), p => Assert.False(p.ActiveSelf));

@@ -1,0 +1,105 @@
+using System.Numerics;
+using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Input;
+using SmileClinic.Game.Level;
+
+namespace SmileClinic.Game.Tools;
+
+/// <summary>
+/// The drag rule of the light spot shone into the throat: it follows the finger between the
+/// top and the lower limit line, at a depth of its own, and glides home when let go.
+/// </summary>
+public sealed class BlacknesDragScript : Behaviour
+{
+    /// <summary>Distance from the camera of the plane the light spot moves on.</summary>
+    private const float LightPlaneDistance = 70f;
+
+    public float draggingSpeed = 10f;
+    [RuntimeState] public bool isHoldingItem;
+    [RuntimeState] public Vector3 startPosition;
+    public Vector3 offsetVector;
+    public bool scaleWhenGrabbed;
+    public Vector3 scaleVector = Vector3.One;
+    public bool returnToStartPosition = true;
+    [RuntimeState] public bool returningToStartPosition;
+    [RuntimeState] public Vector3 topLimit = new(0f, float.PositiveInfinity, 0f);
+    [RuntimeState] public Vector3 downLimit = new(0f, float.NegativeInfinity, 0f);
+
+    protected override void Start()
+    {
+        var runtime = Runtime!;
+        var camera = runtime.MainCamera;
+        var top = runtime.Find("Canvas/TopLimit");
+        var down = runtime.Find("Canvas/DownLimit");
+        if (camera == null || top == null || down == null)
+        {
+            runtime.Log.Warning($"{SceneObject.Path}: no main camera, \"Canvas/TopLimit\" or \"Canvas/DownLimit\"; the light has no limits");
+            return;
+        }
+        topLimit = camera.WorldToScreenPoint(top.Position);
+        downLimit = camera.WorldToScreenPoint(down.Position);
+    }
+
+    public void ItemDragAwake()
+    {
+        isHoldingItem = false;
+        startPosition = SceneObject.LocalPosition;
+        returningToStartPosition = false;
+    }
+
+    protected override void OnPointerDown(PointerEventData pointer)
+    {
+        isHoldingItem = true;
+        if (scaleWhenGrabbed) SceneObject.LocalScale = scaleVector;
+    }
+
+    protected override void OnPointerUp(PointerEventData pointer) => LetGo();
+
+    protected override void OnApplicationPause(bool paused) => LetGo();
+
+    private void LetGo()
+    {
+        isHoldingItem = false;
+        if (scaleWhenGrabbed) SceneObject.LocalScale = Vector3.One;
+        returningToStartPosition = true;
+    }
+
+    protected override void Update()
+    {
+        if (isHoldingItem)
+        {
+            Follow();
+            return;
+        }
+        if (returnToStartPosition && returningToStartPosition) GlideHome();
+    }
+
+    private void Follow()
+    {
+        var camera = Runtime!.MainCamera;
+        if (camera == null) return;
+        var pointer = Runtime.Input.PointerPosition;
+        var y = pointer.Y + offsetVector.Y;
+        // The lower line first, so a top below the bottom (a tiny window) still keeps the light under the top.
+        if (y < downLimit.Y) y = downLimit.Y;
+        if (y > topLimit.Y) y = topLimit.Y;
+        var goal = camera.ScreenToWorldPoint(new Vector3(pointer.X + offsetVector.X, y, LightPlaneDistance));
+        // Capped like the tools' own drag: a long frame lands on the finger instead of past it.
+        SceneObject.Position = Vector3.Lerp(SceneObject.Position, goal, MathF.Min(1f, draggingSpeed * Time.DeltaTime));
+    }
+
+    private void GlideHome()
+    {
+        var home = new Vector3(startPosition.X, startPosition.Y, LightPlaneDistance);
+        var position = Vector3.Lerp(SceneObject.LocalPosition, home, MathF.Min(1f, draggingSpeed * Time.DeltaTime / 1.5f));
+        SceneObject.LocalPosition = position;
+        if (Vector3.Distance(position, home) >= 0.2f) return;
+        SceneObject.LocalPosition = home;
+        returningToStartPosition = false;
+        if (SceneObject.GetComponent<HoldItemOverItem>() is { swapItemGraphics: true } hold)
+        {
+            ToolSwitches.SetActive(hold.activeItemGraphicsHolder, false);
+            ToolSwitches.SetActive(hold.inactiveItemGraphicsHoler, true);
+        }
+    }
+}

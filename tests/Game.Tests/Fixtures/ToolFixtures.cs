@@ -12,6 +12,15 @@ namespace SmileClinic.Game.Tests.Fixtures;
 /// <summary>Pieces the tool kinds beyond the hold-over-target tool need in a fixture level: popups, their buttons, side and tapping tools.</summary>
 public static class ToolFixtures
 {
+    /// <summary>A bystander tool: no candidates, so neither its set-up nor its removal touches the shared targets.</summary>
+    public static void NoTargets(HoldItemOverItem t)
+    {
+        t.allTargetItems.Clear();
+        t.allFadeoutImages.Clear();
+        t.allIndicatorImagesObjectHolders.Clear();
+        t.targetItemsCountMin = t.targetItemsCountMax = 0;
+    }
+
     /// <summary>A closed popup panel the menu manager can open ("IsOpen").</summary>
     public static SceneObject Popup(Scene scene, SceneObject parent, string name)
     {

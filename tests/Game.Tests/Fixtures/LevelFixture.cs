@@ -30,13 +30,13 @@ public sealed class LevelFixture
     private readonly List<ToolSpec> _tools;
     private readonly int _targetCount;
 
-    public LevelFixture(string? levelsXml, IReadOnlyList<ToolSpec> tools, int targetCount = 3, int patient = 0, Action<Scene, LevelFixture>? extra = null, bool openRow = true)
+    public LevelFixture(string? levelsXml, IReadOnlyList<ToolSpec> tools, int targetCount = 3, int patient = 0, Action<Scene, LevelFixture>? extra = null, bool openRow = true, int seed = 1)
     {
         _tools = tools.ToList();
         _targetCount = targetCount;
         var resources = new MemoryResourceProvider();
         if (levelsXml is not null) resources.Add("Levels", levelsXml);
-        Host = new HeadlessHost(new PlatformServices { Resources = resources });
+        Host = new HeadlessHost(new PlatformServices { Resources = resources }, seed: seed);
         HoldItemOverItem.countth = 0;
         ClickAnyItem.falseHand = false;
         ClickAnyItem.t = 0;

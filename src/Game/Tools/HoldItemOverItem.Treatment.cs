@@ -1,6 +1,7 @@
 using SmileClinic.Engine.Animation;
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Physics;
+using SmileClinic.Engine.Tweening;
 using SmileClinic.Engine.UI;
 using SmileClinic.Game.Level;
 using SmileClinic.Game.Sound;
@@ -69,9 +70,20 @@ public sealed partial class HoldItemOverItem
             Invoke(nameof(abc), 0.5f);
             return;
         }
-        drag?.Destroy();
+        if (drag != null)
+        {
+            // Without its drag the tube could no longer glide home and would stay lying in the
+            // mouth: it goes back to its tray slot on its own.
+            var home = new System.Numerics.Vector3(drag.startPosition.X, drag.startPosition.Y, 10f);
+            if (System.Numerics.Vector3.Distance(SceneObject.LocalPosition, home) >= 0.2f)
+                SceneObject.MoveLocalTo(home, GelHomeSeconds).SetEase(Engine.Tweening.Ease.OutQuad);
+            drag.Destroy();
+        }
         Destroy();
     }
+
+    /// <summary>How long the gel tube takes back to its slot once it has given up its drag.</summary>
+    private const float GelHomeSeconds = 0.4f;
 
     // ----- overlap rules -----
 

@@ -1,5 +1,7 @@
 using SmileClinic.Game.Core;
 using SmileClinic.Game.Level;
+using SmileClinic.Game.MiniGames.BonePuzzle;
+using SmileClinic.Game.MiniGames.Needle;
 using SmileClinic.Game.Selection;
 using SmileClinic.Game.Sound;
 using SmileClinic.Game.Tools;
@@ -28,6 +30,9 @@ public static class GlobalVariablesReset
         ClickAnyItem.falseHand = false;
         ClickAnyItem.t = 0;
         colasf.count = 0;
+        BonePuzzleManager.points = 0;
+        BonePuzzleManager.bonePuzzleManager = null;
+        NeedleControls.needleControls = null;
         HoldItemOverItem.countth = 0;
         ScreenControl.Current = new RecordingScreenControl();
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Particles;
 using SmileClinic.Game.Tools;
+using static SmileClinic.Game.Tests.Content.PatientPlay;
 
 namespace SmileClinic.Game.Tests.Content;
 
@@ -64,67 +65,5 @@ public sealed class BunnyPlayThroughTests
         Assert.True(game.Host.RunUntil(() => game.Runtime.SceneManager.ActiveSceneName == "CharacterSelect", 2f),
             $"the next-patient button did not lead to CharacterSelect (scene: {game.Runtime.SceneManager.ActiveSceneName})");
         game.Host.AssertNoFaults();
-    }
-
-    /// <summary>The finger sits this far below a target so that the tool's working end covers it.</summary>
-    private static Vector2 WorkPoint(LevelContentHost game, SceneObject target) =>
-        game.CanvasPointOf(target) - new Vector2(0, 34);
-
-    private static void HoldOver(LevelContentHost game, int index, float secondsPerTarget)
-    {
-        var tool = game.Tool(index);
-        Assert.NotEmpty(tool.targetItems);
-        var first = true;
-        for (var i = 0; i < tool.targetItems.Count; i++)
-        {
-            if (tool.itemsDone[i]) continue;
-            var point = WorkPoint(game, tool.targetItems[i]);
-            if (first) game.Grab(game.Item(index), point);
-            else MoveFinger(game, point);
-            first = false;
-            game.Hold(secondsPerTarget);
-            Assert.True(tool.itemsDone[i], $"{game.Item(index).Name}: target {i} ({tool.targetItems[i].Name}) not treated after {secondsPerTarget} s");
-        }
-        game.Release();
-        Assert.True(tool.CheckIfAllItemsAreFinished());
-        Assert.True(tool.finishedUsingItemMarkHolder!.FindChild("Check")!.ActiveSelf, "the completion mark did not show");
-    }
-
-    private static void Rub(LevelContentHost game, int index)
-    {
-        var tool = game.Tool(index);
-        Assert.NotEmpty(tool.targetItems);
-        game.Grab(game.Item(index), WorkPoint(game, tool.targetItems[0]));
-        for (var i = 0; i < tool.targetItems.Count; i++)
-        {
-            if (tool.itemsDone[i]) continue;
-            var point = WorkPoint(game, tool.targetItems[i]);
-            MoveFinger(game, point);
-            game.Rub(point, 2f);
-            Assert.True(tool.itemsDone[i], $"brush: target {i} ({tool.targetItems[i].Name}) not clean after 2 s of rubbing");
-            Assert.Equal(0f, tool.fadeoutImages[i].Color.A);
-        }
-        game.Release();
-        Assert.True(tool.CheckIfAllItemsAreFinished());
-    }
-
-    private static void MoveFinger(LevelContentHost game, Vector2 to)
-    {
-        game.Host.MoveTo(to);
-        game.Host.StepSeconds(0.3f);
-    }
-
-    private static void PressArrow(LevelContentHost game, SceneObject arrow)
-    {
-        Assert.True(arrow.ActiveInHierarchy, $"{arrow.Name} is not shown");
-        game.Tap(arrow);
-        game.Host.StepSeconds(1f);
-    }
-
-    private static void AssertPhaseFinished(LevelContentHost game, ParticleSystem stars, int phase)
-    {
-        var lm = game.Level;
-        Assert.Equal(lm.phaseQuests[phase], lm.phaseQuestsCompleted[phase]);
-        Assert.True(stars.IsPlaying, $"phase {phase + 1} finished without the success stars");
     }
 }

@@ -25,20 +25,20 @@ public sealed class BunnyPlayThroughTests
 
         // Phase 1: brush the plaque off, then rinse.
         stars.Stop(clear: true);
-        Rub(game, Brush);
-        HoldOver(game, WaterSpray, 1.5f);
-        AssertPhaseFinished(game, stars, 0);
+        game.RubAll(Brush);
+        game.HoldOver(WaterSpray, 1.5f);
+        game.AssertPhaseFinished(stars, 0);
 
-        PressArrow(game, lm.nextPhaseButton!);
+        game.PressArrow(lm.nextPhaseButton!);
         Assert.Equal(1, lm.currentPhase);
 
         // Phase 2: suck the water up where the spray went, then look with the mirror.
         stars.Stop(clear: true);
-        HoldOver(game, Suction, 1.3f);
-        HoldOver(game, Mirror, 1.3f);
-        AssertPhaseFinished(game, stars, 1);
+        game.HoldOver(Suction, 1.3f);
+        game.HoldOver(Mirror, 1.3f);
+        game.AssertPhaseFinished(stars, 1);
 
-        PressArrow(game, lm.nextPhaseButton!);
+        game.PressArrow(lm.nextPhaseButton!);
         Assert.Equal(2, lm.currentPhase);
         Assert.False(lm.nextPhaseButton!.ActiveInHierarchy);
 
@@ -46,13 +46,13 @@ public sealed class BunnyPlayThroughTests
         stars.Stop(clear: true);
         var polish = game.Tool(Polish);
         Assert.Single(polish.targetItems);
-        game.Grab(game.Item(Polish), WorkPoint(game, polish.targetItems[0]));
+        game.Grab(game.Item(Polish), game.WorkPoint(polish.targetItems[0]));
         game.Hold(0.2f);
         game.Release(0.3f);
         Assert.True(lm.clockAnimationHolder!.ActiveSelf || polish.alreadyWaiting);
         game.Host.StepSeconds(1f + 3.9f + 1f);
         Assert.False(lm.clockAnimationHolder!.ActiveSelf);
-        AssertPhaseFinished(game, stars, 2);
+        game.AssertPhaseFinished(stars, 2);
 
         // The photo ends the treatment.
         Assert.False(lm.nextPatientButton!.ActiveSelf);

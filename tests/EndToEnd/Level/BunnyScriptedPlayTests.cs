@@ -57,20 +57,7 @@ public sealed class BunnyScriptedPlayTests : IDisposable
 
         // The photo shows the next-patient button; before it the button is not there to press.
         Assert.Equal("error: no active object 'Canvas/NextPatientButton'", game.Error("tapobj Canvas/NextPatientButton"));
-        game.Ok($"tapobj {Row}CameraButton/Icon");
-
-        var dump = Path.Combine(_dir, "end.json");
-        game.Ok($"dump {dump}");
-        var (dumpQuests, dumpCompleted) = LevelCounts(dump);
-        Assert.Equal(quests, dumpQuests);
-        Assert.NotEmpty(dumpQuests);
-        Assert.Equal(dumpQuests, dumpCompleted);
-
-        game.Ok("tapobj Canvas/NextPatientButton");
-        game.Ok("expect-scene CharacterSelect 3");
-        game.Ok("quit");
-        Assert.True(game.WaitForExit(10000), "the game did not end after quit");
-        Assert.Equal(0, game.ExitCode);
+        PhotoDumpAndLeave(game, Path.Combine(_dir, "end.json"), quests);
     }
 
     /// <summary>The committed example plays the same treatment as a static file; it relies on the seed's choice of targets.</summary>

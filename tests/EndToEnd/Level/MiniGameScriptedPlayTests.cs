@@ -63,18 +63,7 @@ public sealed class MiniGameScriptedPlayTests : IDisposable
             game.Ok("wait 1");
         }
 
-        game.Ok($"tapobj {Row}CameraButton/Icon");
-        var dump = Path.Combine(_dir, "end.json");
-        game.Ok($"dump {dump}");
-        var (dumpQuests, dumpCompleted) = LevelCounts(dump);
-        Assert.Equal(quests, dumpQuests);
-        Assert.Equal(dumpQuests, dumpCompleted);
-
-        game.Ok("tapobj Canvas/NextPatientButton");
-        game.Ok("expect-scene CharacterSelect 3");
-        game.Ok("quit");
-        Assert.True(game.WaitForExit(10000), "the game did not end after quit");
-        Assert.Equal(0, game.ExitCode);
+        PhotoDumpAndLeave(game, Path.Combine(_dir, "end.json"), quests);
     }
 
     /// <summary>The numbing gel counts once it has touched both rotten teeth (the pliers aim at them since the mouth opened).</summary>

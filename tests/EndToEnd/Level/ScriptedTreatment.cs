@@ -85,6 +85,26 @@ public static class ScriptedTreatment
         return targets[^Done(game, path).Length..];
     }
 
+    /// <summary>
+    /// The photo, then a tree dump whose phase counts must all be complete and match
+    /// <paramref name="quests"/>, then the next-patient button back to the selection and the end of the run.
+    /// </summary>
+    public static void PhotoDumpAndLeave(ScriptedGame game, string dumpFile, int[] quests)
+    {
+        game.Ok($"tapobj {Row}CameraButton/Icon");
+        game.Ok($"dump {dumpFile}");
+        var (dumpQuests, dumpCompleted) = LevelCounts(dumpFile);
+        Assert.Equal(quests, dumpQuests);
+        Assert.NotEmpty(dumpQuests);
+        Assert.Equal(dumpQuests, dumpCompleted);
+
+        game.Ok("tapobj Canvas/NextPatientButton");
+        game.Ok("expect-scene CharacterSelect 3");
+        game.Ok("quit");
+        Assert.True(game.WaitForExit(10000), "the game did not end after quit");
+        Assert.Equal(0, game.ExitCode);
+    }
+
     public static int Completed(ScriptedGame game, int phase) => game.Get<int[]>(LevelPath, "LevelManager", "phaseQuestsCompleted")[phase];
 
     public static void StepUntil(ScriptedGame game, Func<bool> condition, string step, float limitSeconds, string failure)

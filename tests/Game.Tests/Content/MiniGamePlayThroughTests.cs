@@ -55,13 +55,7 @@ public sealed class MiniGamePlayThroughTests
         Assert.False(tracer.holeInToothImageHolder!.Enabled);
         AssertPhaseFinished(game, stars, 1);
         ClosePanel(game, panel);
-        PressArrow(game, lm.nextPhaseButton!);
-
-        // Phase 3: the mirror shows the new smile, then the photo.
-        stars.Stop(clear: true);
-        HoldOver(game, Mirror, 1.3f);
-        AssertPhaseFinished(game, stars, 2);
-        TakeThePhotoAndLeave(game);
+        MirrorAndPhoto(game, stars);
     }
 
     [Fact]
@@ -105,11 +99,7 @@ public sealed class MiniGamePlayThroughTests
         stars.Stop(clear: true);
         Touch(game, Bandage);
         AssertPhaseFinished(game, stars, 1);
-        PressArrow(game, lm.nextPhaseButton!);
-        stars.Stop(clear: true);
-        HoldOver(game, Mirror, 1.3f);
-        AssertPhaseFinished(game, stars, 2);
-        TakeThePhotoAndLeave(game);
+        MirrorAndPhoto(game, stars);
     }
 
     [Fact]
@@ -151,13 +141,7 @@ public sealed class MiniGamePlayThroughTests
         ClosePanel(game, panel);
         Touch(game, Bandage);
         AssertPhaseFinished(game, stars, 1);
-        PressArrow(game, lm.nextPhaseButton!);
-
-        // Phase 3: the mirror, then the photo.
-        stars.Stop(clear: true);
-        HoldOver(game, Mirror, 1.3f);
-        AssertPhaseFinished(game, stars, 2);
-        TakeThePhotoAndLeave(game);
+        MirrorAndPhoto(game, stars);
     }
 
     private static ParticleSystem Stars(LevelContentHost game) =>
@@ -202,9 +186,14 @@ public sealed class MiniGamePlayThroughTests
         AssertTrayDraggable(game);
     }
 
-    private static void TakeThePhotoAndLeave(LevelContentHost game)
+    /// <summary>On to the last phase: the mirror shows the smile, then the photo and the way out.</summary>
+    private static void MirrorAndPhoto(LevelContentHost game, ParticleSystem stars)
     {
         var lm = game.Level;
+        PressArrow(game, lm.nextPhaseButton!);
+        stars.Stop(clear: true);
+        HoldOver(game, Mirror, 1.3f);
+        AssertPhaseFinished(game, stars, 2);
         Assert.Equal(2, lm.currentPhase);
         Assert.False(lm.nextPatientButton!.ActiveSelf);
         game.Tap(game.Item(Camera).FindChild("Icon")!);

@@ -39,11 +39,11 @@ public sealed class MiniGameScriptedPlayTests : IDisposable
         game.Ok("wait 4.5");
 
         var phases = plan.Split(" | ").Select(p => p.Split(' ')).ToArray();
-        var quests = game.Get<int[]>(LevelPath, "LevelManager", "phaseQuests");
+        var quests = game.Get<int[]>(LevelObject, "LevelManager", "phaseQuests");
         Assert.Equal(phases.Select(p => p.Length).ToArray(), quests);
         for (var phase = 0; phase < phases.Length; phase++)
         {
-            Assert.Equal(phase, game.Get<int>(LevelPath, "LevelManager", "currentPhase"));
+            Assert.Equal(phase, game.Get<int>(LevelObject, "LevelManager", "currentPhase"));
             foreach (var tool in phases[phase])
             {
                 switch (tool)
@@ -55,7 +55,7 @@ public sealed class MiniGameScriptedPlayTests : IDisposable
                     default: Treat(game, tool, phase); break;
                 }
             }
-            var completed = game.Get<int[]>(LevelPath, "LevelManager", "phaseQuestsCompleted");
+            var completed = game.Get<int[]>(LevelObject, "LevelManager", "phaseQuestsCompleted");
             Assert.True(completed[phase] == quests[phase], $"phase {phase + 1}: {completed[phase]} of {quests[phase]} quests after all its tools");
             game.Ok("wait 1.2");
             if (phase == phases.Length - 1) break;
@@ -70,7 +70,7 @@ public sealed class MiniGameScriptedPlayTests : IDisposable
     private static void Numb(ScriptedGame game, int phase)
     {
         var before = Completed(game, phase);
-        var teeth = LiveTargets(game, Row + "Pliers");
+        var teeth = Targets(game, Row + "Pliers", "HoldItemOverItem");
         game.Ok($"pressobj {Row}Item20");
         foreach (var tooth in teeth)
         {
@@ -86,7 +86,7 @@ public sealed class MiniGameScriptedPlayTests : IDisposable
     private static void OpenPanel(ScriptedGame game, string tool, string panel)
     {
         game.Ok($"pressobj {Row}{tool}");
-        game.Ok($"moveobj {LiveTargets(game, Row + tool)[0]} 0.4");
+        game.Ok($"moveobj {Targets(game, Row + tool, "HoldItemOverItem")[0]} 0.4");
         game.Ok("wait 0.3");
         game.Ok("release");
         game.Ok("wait 0.8");

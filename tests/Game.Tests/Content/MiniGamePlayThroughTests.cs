@@ -144,6 +144,45 @@ public sealed class MiniGamePlayThroughTests
         MirrorAndPhoto(game, stars);
     }
 
+    [Theory]
+    // patient, the mini-game tool, its panel, the phase it sits in
+    [InlineData(1, Filling, "FillingPanel", 1)]
+    [InlineData(3, XRay, "BonePuzzlePanel", 0)]
+    [InlineData(5, Needle, "NeedlePanel", 1)]
+    public void Random_play_inside_a_panel_never_strands_the_level(int patient, int tool, string name, int phase)
+    {
+        var game = new LevelContentHost(patient);
+        game.PressOpenMouth();
+        for (var i = 0; i < phase; i++)
+        {
+            game.Level.nextPhaseButton!.SetActive(true);
+            PressArrow(game, game.Level.nextPhaseButton!);
+        }
+        var panel = OpenPanel(game, tool, name);
+        Assert.True(panel.ActiveSelf);
+        var random = new Random(patient);
+        for (var i = 0; i < 400; i++)
+        {
+            // Anywhere on the card but the close button.
+            var at = new Vector2(random.Next(-300, 301), random.Next(-400, 300));
+            game.Host.PressAt(at);
+            game.Host.Step(random.Next(1, 4));
+            for (var m = random.Next(0, 6); m > 0; m--)
+            {
+                game.Host.MoveTo(at += new Vector2(random.Next(-120, 121), random.Next(-120, 121)));
+                game.Host.Step(random.Next(1, 4));
+            }
+            game.Host.Release();
+            game.Host.Step(random.Next(1, 6));
+        }
+        game.Host.StepSeconds(3.5f);
+        // Won or not, the close button is usable and closing gives the level back.
+        Assert.True(panel.FindChild("AnimationHolder/Close")!.GetComponent<Button>()!.Interactable);
+        ClosePanel(game, panel);
+        Assert.True(game.Host.Find("Canvas/PhaseButtons") != null, "the phase buttons stayed hidden");
+        game.AssertHealthy();
+    }
+
     private static ParticleSystem Stars(LevelContentHost game) =>
         game.Level.successParticleHolder!.GetComponentInChildren<ParticleSystem>(includeInactive: true)!;
 

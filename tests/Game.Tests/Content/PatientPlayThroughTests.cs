@@ -1,5 +1,6 @@
 using System.Numerics;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Scenes;
 using SmileClinic.Engine.Particles;
 using SmileClinic.Engine.UI;
 using SmileClinic.Game.Level;

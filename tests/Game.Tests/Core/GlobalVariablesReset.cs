@@ -29,6 +29,5 @@ public static class GlobalVariablesReset
         ClickAnyItem.t = 0;
         colasf.count = 0;
         HoldItemOverItem.countth = 0;
-        ScreenControl.Current = new RecordingScreenControl();
     }
 }

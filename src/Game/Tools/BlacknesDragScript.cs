@@ -85,23 +85,14 @@ public sealed class BlacknesDragScript : Behaviour, IPointerHandler
         // The lower line first, so a top below the bottom (a tiny window) still keeps the light under the top.
         if (y < downLimit.Y) y = downLimit.Y;
         if (y > topLimit.Y) y = topLimit.Y;
-        var goal = camera.ScreenToWorldPoint(new Vector3(pointer.X + offsetVector.X, y, LightPlaneDistance));
         // Capped like the tools' own drag: a long frame lands on the finger instead of past it.
-        SceneObject.Position = Vector3.Lerp(SceneObject.Position, goal, MathF.Min(1f, draggingSpeed * Time.DeltaTime));
+        ItemDragScript.FollowTo(SceneObject, camera.ScreenToWorldPoint(new Vector3(pointer.X + offsetVector.X, y, LightPlaneDistance)), draggingSpeed);
     }
 
     private void GlideHome()
     {
-        var home = new Vector3(startPosition.X, startPosition.Y, LightPlaneDistance);
-        var position = Vector3.Lerp(SceneObject.LocalPosition, home, MathF.Min(1f, draggingSpeed * Time.DeltaTime / 1.5f));
-        SceneObject.LocalPosition = position;
-        if (Vector3.Distance(position, home) >= 0.2f) return;
-        SceneObject.LocalPosition = home;
+        if (!ItemDragScript.GlideTowards(SceneObject, new Vector3(startPosition.X, startPosition.Y, LightPlaneDistance), draggingSpeed)) return;
         returningToStartPosition = false;
-        if (SceneObject.GetComponent<HoldItemOverItem>() is { swapItemGraphics: true } hold)
-        {
-            ToolSwitches.SetActive(hold.activeItemGraphicsHolder, false);
-            ToolSwitches.SetActive(hold.inactiveItemGraphicsHoler, true);
-        }
+        ItemDragScript.ShowRestingGraphics(SceneObject);
     }
 }

@@ -53,17 +53,7 @@ public sealed class PatientPlayThroughTests
             Assert.False(panel.ActiveSelf, $"{popup} did not close after the choice");
         }
 
-        public void TakePhotoAndLeave()
-        {
-            Assert.False(Level.nextPatientButton!.ActiveSelf);
-            Game.Tap(Game.Item(Camera).FindChild("Icon")!);
-            Assert.True(Level.nextPatientButton!.ActiveInHierarchy);
-            Assert.Equal(Level.phaseQuests, Level.phaseQuestsCompleted);
-            Game.Tap(Level.nextPatientButton!);
-            Assert.True(Game.Host.RunUntil(() => Game.Runtime.SceneManager.ActiveSceneName == "CharacterSelect", 2f),
-                $"the next-patient button did not lead to CharacterSelect (scene: {Game.Runtime.SceneManager.ActiveSceneName})");
-            Game.Host.AssertNoFaults();
-        }
+        public void TakePhotoAndLeave() => Game.TakePhotoAndLeave(Game.Item(Camera));
 
         public SceneObject TargetOf(int index) => Game.Tool(index).targetItems[^1];
     }

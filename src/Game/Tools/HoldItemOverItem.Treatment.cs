@@ -156,7 +156,12 @@ public sealed partial class HoldItemOverItem : ITriggerHandler2D
     /// <summary>The placing step: touching the target is the treatment, perhaps followed by a popup, panel or wait.</summary>
     private void Place(SceneObject area, int i, bool withPrerequisite, DressingItem? dressing)
     {
-        if (!justOpensPopup && !needsWaitTime) itemsDone[i] = true;
+        if (!justOpensPopup && !needsWaitTime)
+        {
+            itemsDone[i] = true;
+            // Treated at the touch, the target hides its picture as a worked one does (the pulled tooth goes).
+            if (hideTargetGraphics) SetActive(area.FindChild("AnimationHolder"), false);
+        }
         foreach (var hint in indicatorImagesObjects) SetActive(hint, false);
 
         if (opensPopup)

@@ -185,6 +185,40 @@ public sealed class PatientPlayThroughTests
         p.TakePhotoAndLeave();
     }
 
+    [Fact]
+    public void The_bears_rotten_teeth_are_numbed_pulled_and_replaced_with_the_chosen_teeth()
+    {
+        const int Pliers = 3, Gel = 20;
+        var p = Play.Open(patient: 1);
+        var game = p.Game;
+        var pliers = game.Tool(Pliers);
+        var teeth = new[] { game.Host.Require("RottenTooth1"), game.Host.Require("RottenTooth2") };
+
+        // The gel on both teeth, then it goes back to the tray for good.
+        game.Grab(game.Item(Gel), game.WorkPoint(teeth[0]));
+        game.Hold(0.3f);
+        game.MoveFinger(game.WorkPoint(teeth[1]));
+        game.Hold(0.3f);
+        game.Release();
+        Assert.Equal(1, p.Level.phaseQuestsCompleted[0]);
+
+        foreach (var (tooth, popup, option) in new[] { (teeth[1], "Tooth2Select", "Star"), (teeth[0], "Tooth1Select", "Heart") })
+        {
+            game.Place(Pliers, tooth);
+            Assert.False(tooth.FindChild("AnimationHolder")!.ActiveSelf, $"{tooth.Name} was not pulled");
+            p.Choose(popup, option);
+            game.AssertEveryToolDraggable($"choosing in {popup}");
+            var picture = tooth.FindChild("NewTooth/ToothImage")!;
+            Assert.True(picture.ActiveInHierarchy, $"no new tooth in the gap of {tooth.Name}");
+            Assert.Equal($"teeth/tooth-new-{option.ToLowerInvariant()}", picture.GetComponent<Image>()!.Sprite?.Name);
+            Assert.Equal(tooth.Name == "RottenTooth2" ? -1f : 1f, picture.LocalScale.X);
+        }
+        Assert.True(p.Level.toothOneSet && p.Level.toothTwoSet);
+        Assert.True(pliers.finishedUsingItemMarkHolder!.FindChild("Check")!.ActiveSelf);
+        game.AssertPhaseFinished(p.Stars, 0);
+        game.Host.AssertNoFaults();
+    }
+
     /// <summary>
     /// The clothes dropped on the patient before the last tools are done make the unfinished one
     /// blink and dress nobody; once it is done they dress the patient and count.

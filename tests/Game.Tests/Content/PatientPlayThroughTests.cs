@@ -1,5 +1,6 @@
 using System.Numerics;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Scenes;
 using SmileClinic.Engine.Particles;
 using SmileClinic.Engine.UI;
 using SmileClinic.Game.Level;
@@ -52,17 +53,7 @@ public sealed class PatientPlayThroughTests
             Assert.False(panel.ActiveSelf, $"{popup} did not close after the choice");
         }
 
-        public void TakePhotoAndLeave()
-        {
-            Assert.False(Level.nextPatientButton!.ActiveSelf);
-            Game.Tap(Game.Item(Camera).FindChild("Icon")!);
-            Assert.True(Level.nextPatientButton!.ActiveInHierarchy);
-            Assert.Equal(Level.phaseQuests, Level.phaseQuestsCompleted);
-            Game.Tap(Level.nextPatientButton!);
-            Assert.True(Game.Host.RunUntil(() => Game.Runtime.SceneManager.ActiveSceneName == "CharacterSelect", 2f),
-                $"the next-patient button did not lead to CharacterSelect (scene: {Game.Runtime.SceneManager.ActiveSceneName})");
-            Game.Host.AssertNoFaults();
-        }
+        public void TakePhotoAndLeave() => Game.TakePhotoAndLeave(Game.Item(Camera));
 
         public SceneObject TargetOf(int index) => Game.Tool(index).targetItems[^1];
     }
@@ -192,6 +183,40 @@ public sealed class PatientPlayThroughTests
         DressTooEarlyThenAfter(p, BoyClothes, unfinished: -1, finishLast: null);
         game.AssertPhaseFinished(p.Stars, 2);
         p.TakePhotoAndLeave();
+    }
+
+    [Fact]
+    public void The_bears_rotten_teeth_are_numbed_pulled_and_replaced_with_the_chosen_teeth()
+    {
+        const int Pliers = 3, Gel = 20;
+        var p = Play.Open(patient: 1);
+        var game = p.Game;
+        var pliers = game.Tool(Pliers);
+        var teeth = new[] { game.Host.Require("RottenTooth1"), game.Host.Require("RottenTooth2") };
+
+        // The gel on both teeth, then it goes back to the tray for good.
+        game.Grab(game.Item(Gel), game.WorkPoint(teeth[0]));
+        game.Hold(0.3f);
+        game.MoveFinger(game.WorkPoint(teeth[1]));
+        game.Hold(0.3f);
+        game.Release();
+        Assert.Equal(1, p.Level.phaseQuestsCompleted[0]);
+
+        foreach (var (tooth, popup, option) in new[] { (teeth[1], "Tooth2Select", "Star"), (teeth[0], "Tooth1Select", "Heart") })
+        {
+            game.Place(Pliers, tooth);
+            Assert.False(tooth.FindChild("AnimationHolder")!.ActiveSelf, $"{tooth.Name} was not pulled");
+            p.Choose(popup, option);
+            game.AssertEveryToolDraggable($"choosing in {popup}");
+            var picture = tooth.FindChild("NewTooth/ToothImage")!;
+            Assert.True(picture.ActiveInHierarchy, $"no new tooth in the gap of {tooth.Name}");
+            Assert.Equal($"teeth/tooth-new-{option.ToLowerInvariant()}", picture.GetComponent<Image>()!.Sprite?.Name);
+            Assert.Equal(tooth.Name == "RottenTooth2" ? -1f : 1f, picture.LocalScale.X);
+        }
+        Assert.True(p.Level.toothOneSet && p.Level.toothTwoSet);
+        Assert.True(pliers.finishedUsingItemMarkHolder!.FindChild("Check")!.ActiveSelf);
+        game.AssertPhaseFinished(p.Stars, 0);
+        game.Host.AssertNoFaults();
     }
 
     /// <summary>

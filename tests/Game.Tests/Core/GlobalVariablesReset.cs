@@ -34,6 +34,5 @@ public static class GlobalVariablesReset
         BonePuzzleManager.bonePuzzleManager = null;
         NeedleControls.needleControls = null;
         HoldItemOverItem.countth = 0;
-        ScreenControl.Current = new RecordingScreenControl();
     }
 }

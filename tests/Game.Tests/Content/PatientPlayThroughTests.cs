@@ -219,6 +219,27 @@ public sealed class PatientPlayThroughTests
         game.Host.AssertNoFaults();
     }
 
+    [Theory]
+    [InlineData(3, 2, "Dots/PlasterDots", "wounds/plaster-dots")]
+    [InlineData(5, 1, "Hearts/PlasterHearts", "wounds/plaster-hearts")]
+    public void The_chosen_plaster_goes_on_the_wound_and_counts(int patient, int phase, string option, string sprite)
+    {
+        const int Plasters = 27;
+        var p = Play.Open(patient);
+        var game = p.Game;
+        for (var k = 0; k < phase; k++) p.NextPhase(k + 1);
+        var wound = p.TargetOf(Plasters);
+        var before = p.Level.phaseQuestsCompleted[phase];
+
+        game.Place(Plasters, wound);
+        p.Choose("PlastersPopup", option);
+        game.AssertEveryToolDraggable("choosing a plaster");
+        Assert.Equal(sprite, wound.GetComponent<TargetItem>()!.imageHolderForAnimatedSprite!.Sprite?.Name);
+        Assert.True(game.Tool(Plasters).CheckIfAllItemsAreFinished());
+        Assert.Equal(before + 1, p.Level.phaseQuestsCompleted[phase]);
+        game.Host.AssertNoFaults();
+    }
+
     /// <summary>
     /// The clothes dropped on the patient before the last tools are done make the unfinished one
     /// blink and dress nobody; once it is done they dress the patient and count.

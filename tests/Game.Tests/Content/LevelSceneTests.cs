@@ -11,7 +11,7 @@ public sealed class LevelSceneTests
     public static TheoryData<int, int[], int[]> Patients => new()
     {
         { 0, new[] { 2, 2, 1 }, new[] { 0, 1, 2, 4, 5, 16 } },
-        { 1, new[] { 2, 1, 1 }, new[] { 20, 3, 6, 4, 16 } },
+        { 1, new[] { 2, 1, 2 }, new[] { 20, 3, 6, 28, 29, 16 } },
         { 2, new[] { 1, 1, 1 }, new[] { 4, 23, 5, 16 } },
         { 3, new[] { 1, 1, 1 }, new[] { 8, 10, 27, 16 } },
         { 4, new[] { 1, 1, 1 }, new[] { 4, 11, 5, 16 } },

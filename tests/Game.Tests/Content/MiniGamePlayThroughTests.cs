@@ -16,7 +16,7 @@ namespace SmileClinic.Game.Tests.Content;
 /// </summary>
 public sealed class MiniGamePlayThroughTests
 {
-    private const int Pliers = 3, Drill = 6, Mirror = 4, Cream = 7, Sponge = 8, Bandage = 10, Camera = 16;
+    private const int Pliers = 3, Drill = 6, Cream = 7, Sponge = 8, Bandage = 10, Camera = 16, Plasters = 27;
     private const int Filling = 17, XRay = 18, Needle = 19, Gel = 20;
     private const string Panels = "Canvas/MiniGames/";
 
@@ -60,7 +60,16 @@ public sealed class MiniGamePlayThroughTests
         Assert.False(tracer.holeInToothImageHolder!.Enabled);
         game.AssertPhaseFinished(stars, 1);
         ClosePanel(game, panel);
-        MirrorAndPhoto(game, stars);
+
+        // Phase 3 is free decoration: nothing there counts, the photo ends the treatment.
+        game.PressArrow(lm.nextPhaseButton!);
+        Assert.Equal(2, lm.currentPhase);
+        game.Tap(game.Item(Camera).FindChild("Icon")!);
+        Assert.True(lm.nextPatientButton!.ActiveInHierarchy);
+        Assert.Equal(lm.phaseQuests.Take(2), lm.phaseQuestsCompleted.Take(2));
+        game.Tap(lm.nextPatientButton!);
+        Assert.True(game.Host.RunUntil(() => game.Runtime.SceneManager.ActiveSceneName == "CharacterSelect", 2f));
+        game.AssertHealthy();
     }
 
     [Fact]
@@ -100,11 +109,11 @@ public sealed class MiniGamePlayThroughTests
         ClosePanel(game, panel);
         game.PressArrow(lm.nextPhaseButton!);
 
-        // Phase 2: the bandage wraps the arm; phase 3: the mirror, then the photo.
+        // Phase 2: the bandage wraps the arm; phase 3: a plaster on the wound, then the photo.
         stars.Stop(clear: true);
         Touch(game, Bandage);
         game.AssertPhaseFinished(stars, 1);
-        MirrorAndPhoto(game, stars);
+        PlasterAndPhoto(game, stars);
     }
 
     [Fact]
@@ -122,7 +131,7 @@ public sealed class MiniGamePlayThroughTests
         game.AssertPhaseFinished(stars, 0);
         game.PressArrow(lm.nextPhaseButton!);
 
-        // Phase 2: the needle stitches the cut; the bandage covers it.
+        // Phase 2: the needle stitches the cut.
         stars.Stop(clear: true);
         var panel = OpenPanel(game, Needle, "NeedlePanel");
         var needle = panel.GetComponent<NeedleControls>()!;
@@ -142,11 +151,9 @@ public sealed class MiniGamePlayThroughTests
         Assert.True(game.Tool(Needle).itemsDone[0]);
         Assert.True(wound.FindChild("Pictures/Stitched")!.ActiveInHierarchy);
         Assert.False(wound.FindChild("Pictures/Open")!.GetComponent<Image>()!.Enabled);
-        Assert.Equal(1, lm.phaseQuestsCompleted[1]);
-        ClosePanel(game, panel);
-        Touch(game, Bandage);
         game.AssertPhaseFinished(stars, 1);
-        MirrorAndPhoto(game, stars);
+        ClosePanel(game, panel);
+        PlasterAndPhoto(game, stars);
     }
 
     [Theory]
@@ -247,13 +254,14 @@ public sealed class MiniGamePlayThroughTests
         game.AssertEveryToolDraggable($"closing {panel.Name}");
     }
 
-    /// <summary>On to the last phase: the mirror shows the smile, then the photo and the way out.</summary>
-    private static void MirrorAndPhoto(LevelContentHost game, ParticleSystem stars)
+    /// <summary>On to the last phase: a plaster chosen for the wound, then the photo and the way out.</summary>
+    private static void PlasterAndPhoto(LevelContentHost game, ParticleSystem stars)
     {
         var lm = game.Level;
         game.PressArrow(lm.nextPhaseButton!);
         stars.Stop(clear: true);
-        game.HoldOver(Mirror, 1.3f);
+        game.Place(Plasters, LiveTarget(game, Plasters, 0));
+        Choose(game, "PlastersPopup", "Plain/PlasterPlain");
         game.AssertPhaseFinished(stars, 2);
         Assert.Equal(2, lm.currentPhase);
         game.TakePhotoAndLeave(game.Item(Camera));

@@ -219,6 +219,62 @@ public sealed class PatientPlayThroughTests
         game.Host.AssertNoFaults();
     }
 
+    [Theory]
+    [InlineData(3, 2, "Dots/PlasterDots", "wounds/plaster-dots")]
+    [InlineData(5, 2, "Hearts/PlasterHearts", "wounds/plaster-hearts")]
+    public void The_chosen_plaster_goes_on_the_wound_and_counts(int patient, int phase, string option, string sprite)
+    {
+        const int Plasters = 27;
+        var p = Play.Open(patient);
+        var game = p.Game;
+        for (var k = 0; k < phase; k++) p.NextPhase(k + 1);
+        var wound = p.TargetOf(Plasters);
+        var before = p.Level.phaseQuestsCompleted[phase];
+
+        game.Place(Plasters, wound);
+        p.Choose("PlastersPopup", option);
+        game.AssertEveryToolDraggable("choosing a plaster");
+        Assert.Equal(sprite, wound.GetComponent<TargetItem>()!.imageHolderForAnimatedSprite!.Sprite?.Name);
+        Assert.True(game.Tool(Plasters).CheckIfAllItemsAreFinished());
+        Assert.Equal(before + 1, p.Level.phaseQuestsCompleted[phase]);
+        game.Host.AssertNoFaults();
+    }
+
+    [Fact]
+    public void The_bears_last_phase_is_free_decoration_that_the_photo_ends()
+    {
+        const int Brush = 28, Sheet = 29;
+        var p = Play.Open(patient: 1);
+        var game = p.Game;
+        p.NextPhase(1);
+        p.NextPhase(2);
+        Assert.Null(game.Item(Brush).GetComponent<HoldItemOverItem>());
+
+        // A tap opens the colours; the pink paints the teeth the brush touches.
+        game.Tap(game.Item(Brush));
+        game.Host.StepSeconds(0.2f);
+        p.Choose("ColorsPopup", "Pink/Color");
+        game.AssertEveryToolDraggable("choosing a colour");
+        var tooth = game.Host.Require("Canvas/CharacterHolder/Injuries/PaintTargets/PaintTooth3");
+        game.Host.StepSeconds(1f);
+        game.Place(Brush, tooth);
+        Assert.Equal(new Engine.Mathematics.Color(0xF4 / 255f, 0x8F / 255f, 0xA4 / 255f, 1f), tooth.GetComponent<Image>()!.Color);
+
+        game.Tap(game.Item(Sheet));
+        game.Host.StepSeconds(0.2f);
+        p.Choose("StickersPopup", "Star/Sticker");
+        game.AssertEveryToolDraggable("choosing a sticker");
+        var spot = game.Host.Require("Canvas/CharacterHolder/Injuries/StickerTargets/StickerSpot1");
+        game.Host.StepSeconds(1f);
+        game.Place(Sheet, spot);
+        Assert.Equal("tools/sticker-star", spot.GetComponent<Image>()!.Sprite?.Name);
+
+        // Free play: nothing to count here, the photo ends the treatment.
+        game.Tap(game.Item(16).FindChild("Icon")!);
+        Assert.True(p.Level.nextPatientButton!.ActiveInHierarchy);
+        game.Host.AssertNoFaults();
+    }
+
     /// <summary>
     /// The clothes dropped on the patient before the last tools are done make the unfinished one
     /// blink and dress nobody; once it is done they dress the patient and count.

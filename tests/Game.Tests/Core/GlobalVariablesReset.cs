@@ -1,4 +1,6 @@
+using SmileClinic.Game.Ads;
 using SmileClinic.Game.Core;
+using SmileClinic.Game.Menus;
 using SmileClinic.Game.Level;
 using SmileClinic.Game.Selection;
 using SmileClinic.Game.Sound;
@@ -29,5 +31,7 @@ public static class GlobalVariablesReset
         ClickAnyItem.t = 0;
         colasf.count = 0;
         HoldItemOverItem.countth = 0;
+        MenuRun.ResetForNewRun();
+        AdRules.ResetForNewRun();
     }
 }

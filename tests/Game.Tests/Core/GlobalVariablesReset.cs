@@ -1,4 +1,6 @@
+using SmileClinic.Game.Ads;
 using SmileClinic.Game.Core;
+using SmileClinic.Game.Menus;
 using SmileClinic.Game.Level;
 using SmileClinic.Game.MiniGames.BonePuzzle;
 using SmileClinic.Game.MiniGames.Needle;
@@ -34,5 +36,7 @@ public static class GlobalVariablesReset
         BonePuzzleManager.bonePuzzleManager = null;
         NeedleControls.needleControls = null;
         HoldItemOverItem.countth = 0;
+        MenuRun.ResetForNewRun();
+        AdRules.ResetForNewRun();
     }
 }

@@ -125,8 +125,8 @@ public sealed class TapingItem : Behaviour, IDragTool
         ToolSwitches.SetActive(tutorialObjectHolder, true);
         PlayCheckIcon("CheckIconInvis");
         if (thisItemMakesCharacterSad && !LevelManager.allItemsDone) LevelManager.levelManager?.characterAnimator?.Play("CharacterSad");
-        // Attaching the first target's holder to its own parent again brings it to the front.
-        if (targetItems.Count > 0 && targetItems[0] != null && targetItems[0].Parent is { } holder) holder.SetAsLastSibling();
+        // Attaching the first target's holder to its own parent again changes nothing here: moved
+        // to the front, the patient would lie over the tray and catch the taps meant for the tool.
         if (swapItemGraphics)
         {
             ToolSwitches.SetActive(activeItemGraphicsHolder, true);

@@ -38,6 +38,8 @@ public sealed class LevelFixture
         if (levelsXml is not null) resources.Add("Levels", levelsXml);
         Host = new HeadlessHost(new PlatformServices { Resources = resources });
         HoldItemOverItem.countth = 0;
+        ClickAnyItem.falseHand = false;
+        ClickAnyItem.t = 0;
         LevelManager.levelManager = null;
         SoundManager.ResetForNewRun();
         GlobalVariables.selectedCharacterIndex = patient;
@@ -99,6 +101,7 @@ public sealed class LevelFixture
 
     public static AnimatorController ToolController() => Controller("Tool",
         "{Name}Idle", "Working", "Grabbed", "ItemBlinking", "JustDragIsTrueAnimation", "ItemDoneAnimation", "{Name}Active",
+        "{Name}TapingFinal", "CharacterSad",
         "Phase1To2", "Phase2To3", "Phase3To2", "Phase2To1", "ShowItems", "CharacterZoomAnimation", "CharacterDNormalMouthOpen",
         "CharacterClothes", "SmallClockActive", "OpenSettings", "CloseSettings", "FrontToBackTurn", "BackToFrontTurn");
 

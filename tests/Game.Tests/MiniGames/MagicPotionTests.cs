@@ -195,6 +195,8 @@ public sealed class MagicPotionTests
     public void Three_correct_potions_win_the_game_and_earn_the_tool(int first, int second, int third)
     {
         var p = Build();
+        // Whatever switched the tray off meanwhile, the won game gives it back.
+        p.M.F.Level.DeactivateInnerItemsMovement();
         PourAndWait(p, p.Kind(first));
         PourAndWait(p, p.Kind(second));
         Assert.False(p.Manager.gameFinished);
@@ -210,6 +212,7 @@ public sealed class MagicPotionTests
         Assert.False(p.AutoGroup.ActiveSelf);
         Assert.True(p.M.FinishedMark.ActiveSelf);
         Assert.True(p.CloseUsable);
+        Assert.True(p.M.TrayDraggable());
         Assert.True(p.M.F.SuccessParticles.GetComponent<ParticleSystem>()!.IsPlaying);
         Assert.True(p.M.F.Host.LogLines.Contains("Game Finished in Item Game Class"));
         p.M.F.Host.StepSeconds(1.6f);

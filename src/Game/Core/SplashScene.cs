@@ -24,7 +24,7 @@ public sealed class SplashScene : Behaviour
     {
         var settings = Runtime!.Services.Settings;
         settings.SetInt("sounds", 1);
-        sceneToLoad = "MainScene";
+        sceneToLoad = GameScenes.MainScene;
         appStartedNumber = settings.HasKey("appStartedNumber") ? settings.GetInt("appStartedNumber") + 1 : 1;
         settings.SetInt("appStartedNumber", appStartedNumber);
         ShowProgress();

@@ -1,6 +1,7 @@
 using SmileClinic.Engine.Animation;
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Physics;
+using SmileClinic.Engine.Tweening;
 using SmileClinic.Engine.UI;
 using SmileClinic.Game.Level;
 using SmileClinic.Game.Sound;
@@ -12,6 +13,9 @@ public sealed partial class HoldItemOverItem
 {
     /// <summary>The per-frame pointer movement that makes a rubbing tool's work count.</summary>
     private const float RubThreshold = 0.02f;
+
+    /// <summary>A fading target's picture stops fading at this opacity, a shrinking one at this scale.</summary>
+    private const float FadeFloor = 0.5f, ShrinkFloor = 0.3f;
 
     [RuntimeState] private bool _countedByRottenTeeth;
 
@@ -66,9 +70,20 @@ public sealed partial class HoldItemOverItem
             Invoke(nameof(abc), 0.5f);
             return;
         }
-        drag?.Destroy();
+        if (drag != null)
+        {
+            // Without its drag the tube could no longer glide home and would stay lying in the
+            // mouth: it goes back to its tray slot on its own.
+            var home = new System.Numerics.Vector3(drag.startPosition.X, drag.startPosition.Y, 10f);
+            if (System.Numerics.Vector3.Distance(SceneObject.LocalPosition, home) >= 0.2f)
+                SceneObject.MoveLocalTo(home, GelHomeSeconds).SetEase(Engine.Tweening.Ease.OutQuad);
+            drag.Destroy();
+        }
         Destroy();
     }
+
+    /// <summary>How long the gel tube takes back to its slot once it has given up its drag.</summary>
+    private const float GelHomeSeconds = 0.4f;
 
     // ----- overlap rules -----
 
@@ -230,9 +245,9 @@ public sealed partial class HoldItemOverItem
         var step = itemsProgressSpeed * dt;
         progressTimeByItem[i] -= step;
         var image = FadeImage(i);
-        if (fadeout && image != null && image.Color.A >= 0.5f)
+        if (fadeout && image != null && image.Color.A >= FadeFloor)
             image.Color = image.Color.WithAlpha(image.Color.A - step / progressTime);
-        if (scale && image != null && image.SceneObject.LocalScale.X >= 0.3f)
+        if (scale && image != null && image.SceneObject.LocalScale.X >= ShrinkFloor)
         {
             var s = image.SceneObject.LocalScale;
             image.SceneObject.LocalScale = new System.Numerics.Vector3(s.X - step / progressTime, s.Y - step / progressTime, s.Z);

@@ -24,24 +24,20 @@ namespace SmileClinic.Game.Tests.Fixtures;
 /// </summary>
 public sealed class LevelFixture
 {
-    public const float CanvasScale = 10f / 1280f;
+    public const float CanvasScale = SmileClinic.Engine.Rendering.ScreenInfo.CanvasToWorld;
     public static readonly Vector2 TopLimitCanvas = new(0, 500);
 
     private readonly List<ToolSpec> _tools;
     private readonly int _targetCount;
 
-    public LevelFixture(string? levelsXml, IReadOnlyList<ToolSpec> tools, int targetCount = 3, int patient = 0, Action<Scene, LevelFixture>? extra = null, bool openRow = true)
+    public LevelFixture(string? levelsXml, IReadOnlyList<ToolSpec> tools, int targetCount = 3, int patient = 0, Action<Scene, LevelFixture>? extra = null, bool openRow = true, int seed = 1)
     {
         _tools = tools.ToList();
         _targetCount = targetCount;
         var resources = new MemoryResourceProvider();
         if (levelsXml is not null) resources.Add("Levels", levelsXml);
-        Host = new HeadlessHost(new PlatformServices { Resources = resources });
-        HoldItemOverItem.countth = 0;
-        ClickAnyItem.falseHand = false;
-        ClickAnyItem.t = 0;
-        LevelManager.levelManager = null;
-        SoundManager.ResetForNewRun();
+        Host = new HeadlessHost(new PlatformServices { Resources = resources }, seed: seed);
+        SmileClinic.Game.Tests.Core.GlobalVariablesReset.Reset();
         GlobalVariables.selectedCharacterIndex = patient;
         Host.Runtime.SceneManager.AddToBuild("Level", scene =>
         {

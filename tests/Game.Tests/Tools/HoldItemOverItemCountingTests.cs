@@ -170,4 +170,21 @@ public sealed class HoldItemOverItemCountingTests
         Assert.Null(f.Tools[0].GetComponent<HoldItemOverItem>());
         f.Host.AssertNoFaults();
     }
+
+    [Fact]
+    public void Item20_goes_back_to_its_slot_when_it_gives_up_its_drag_in_the_mouth()
+    {
+        var (f, tooth1, tooth2) = RottenTeeth("Item20");
+        var home = f.Tools[0].LocalPosition;
+        Touch(f, f.Tools[0], tooth1);
+        f.Grab(f.Tools[0]);
+        f.MoveFingerTo(tooth2);
+        f.Host.StepSeconds(0.7f);
+        Assert.Null(f.Tools[0].GetComponent<ItemDragScript>());
+        f.Host.Release();
+        f.Host.StepSeconds(0.6f);
+        Assert.True(Vector3.Distance(new Vector3(home.X, home.Y, 10f), f.Tools[0].LocalPosition) < 0.5f,
+            $"the tube lies at {f.Tools[0].LocalPosition}, its slot is {home}");
+        f.Host.AssertNoFaults();
+    }
 }

@@ -178,4 +178,72 @@ public sealed class PopupItemTests
             Assert.Same(Star, holder.Sprite);
         }
     }
+
+    // ----- braces: a selector tool -----
+
+    [Theory]
+    [InlineData(PopupItem.BracesKind, true)]
+    [InlineData("Ribbon", false)]
+    public void A_selector_tools_choice_loads_the_tool_and_only_braces_straighten_the_front_teeth_at_once(string kind, bool straightens)
+    {
+        PopupItem choice = null!;
+        SceneObject popup = null!;
+        var teeth = new List<SceneObject>();
+        var f = new LevelFixture(LevelFixture.OnePhaseLevel(0), new[]
+        {
+            new ToolSpec("BracesTool", t =>
+            {
+                t.justDragToAppropriatePlace = true;
+                t.needSpriteSetAndAnimationPlay = true;
+                t.targetItemsCountMin = t.targetItemsCountMax = 1;
+            }),
+        }, targetCount: 1, extra: (scene, fx) =>
+        {
+            var cat = scene.CreateObject("Cat", fx.Patient);
+            foreach (var row in new[] { "TeethUpperRowHolder", "TeethLowerRowHolder" })
+            {
+                var holder = scene.CreateObject(row, cat);
+                foreach (var name in new[] { "TeethUpLeft1", "TeethUpRight1" })
+                {
+                    var tooth = scene.CreateObject(name, holder);
+                    tooth.LocalEulerAngles = new Vector3(0, 0, 12);
+                    teeth.Add(tooth);
+                }
+            }
+            popup = ToolFixtures.Popup(scene, fx.Canvas, "BracesPopup");
+            choice = ToolFixtures.Variant(scene, popup, kind, fx.Tools[0]);
+            choice.popupItemSprite = Blue;
+            var drag = fx.Tools[0].GetComponent<ItemDragScript>()!;
+            drag.selectorType = true;
+            drag.selectorTimeDelay = 0.3f;
+            drag.selectorPopup = popup;
+            drag.selectorImage = scene.CreateObject("Shown", fx.Tools[0]).AddComponent<Image>();
+        });
+        var tool = f.Tool(0);
+        var target = tool.targetItems[0].GetComponent<TargetItem>()!;
+        target.imageHolderForAnimatedSprite = f.Runtime.SceneManager.ActiveScene!.CreateObject("Braces", target.SceneObject).AddComponent<Image>();
+
+        f.Host.TapScreen(f.ScreenOf(f.Tools[0]));
+        Assert.True(popup.ActiveSelf, "a short tap on a selector tool opens its popup");
+        choice.PopupItemClicked();
+        f.Host.StepSeconds(1f);
+
+        Assert.Same(Blue, tool.spriteThatNeedsToBeSet);
+        Assert.Same(Blue, f.Drag(0).selectedSprite);
+        Assert.Same(Blue, f.Drag(0).selectorImage!.Sprite);
+        Assert.Null(target.imageHolderForAnimatedSprite!.Sprite);
+        Assert.Equal(0, f.Level.phaseQuestsCompleted[0]);
+        Assert.All(teeth, t => Assert.Equal(straightens ? (t.Name == "TeethUpRight1" ? 180f : 0f) : 0f, t.LocalEulerAngles.Y));
+        Assert.All(teeth, t => Assert.Equal(straightens ? 0f : 12f, t.LocalEulerAngles.Z));
+
+        // Carried onto the front teeth, the tool puts the chosen braces on and counts.
+        f.Grab(f.Tools[0]);
+        f.MoveFingerTo(target.SceneObject);
+        f.Host.Step();
+        f.Release();
+        Assert.Same(Blue, target.imageHolderForAnimatedSprite.Sprite);
+        Assert.Equal(1, f.Level.phaseQuestsCompleted[0]);
+        Assert.True(f.Drag(0).Enabled);
+        f.Host.AssertNoFaults();
+    }
 }

@@ -37,6 +37,8 @@ public sealed class BonePartScript : Behaviour, IDragTool
     {
         boneMatched = false;
         startPosition = SceneObject.LocalPosition;
+        // A loose piece touches slots only while it is in the finger.
+        if (part) SetArea(false);
     }
 
     protected override void OnPointerDown(PointerEventData pointer)

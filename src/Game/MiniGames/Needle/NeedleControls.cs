@@ -167,14 +167,18 @@ public sealed class NeedleControls : Behaviour
         Runtime!.Log.Debug("Game finished!");
     }
 
-    /// <summary>The wound target's picture gives way to the stitched one (first child's first and second children).</summary>
+    /// <summary>The wound target's picture gives way to the stitched one (first child's first and second children); the stitched one may wait inactive.</summary>
     private static void ShowStitchedWound(SceneObject wound, HoldItemOverItem? tool)
     {
         if (wound.ChildCount > 0)
         {
             var pictures = wound.GetChild(0);
             if (pictures.ChildCount > 0 && pictures.GetChild(0).GetComponent<Image>() is { } open) open.Enabled = false;
-            if (pictures.ChildCount > 1 && pictures.GetChild(1).GetComponent<Image>() is { } stitched) stitched.Enabled = true;
+            if (pictures.ChildCount > 1 && pictures.GetChild(1).GetComponent<Image>() is { } stitched)
+            {
+                stitched.SceneObject.SetActive(true);
+                stitched.Enabled = true;
+            }
         }
         if (tool == null) return;
         if (tool.playFinishedItemUsingParticle) wound.FindChild("ParticleHolder")?.GetComponent<Engine.Particles.ParticleSystem>()?.Play();

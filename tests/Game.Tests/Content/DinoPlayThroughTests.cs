@@ -1,0 +1,168 @@
+using System.Numerics;
+using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Particles;
+using SmileClinic.Engine.UI;
+using SmileClinic.Game.MiniGames.MagicPotion;
+using SmileClinic.Game.MiniGames.MouthBacteria;
+using SmileClinic.Game.Tools;
+
+namespace SmileClinic.Game.Tests.Content;
+
+/// <summary>
+/// Patient 5 (the dino) played through on the real content with the pointer: the throat light
+/// opens the germ game, where the light is dragged onto germs and they are tapped; the potion
+/// tool opens the potion game, where the mission's bottles are carried to the cauldron; the
+/// brewed potion and the syrup go on the sore throat; the photo brings the next patient.
+/// </summary>
+public sealed class DinoPlayThroughTests
+{
+    private const int Dino = 4, ThroatLight = 21, MagicPotion = 22, Syrup = 11, Camera = 16;
+    private const string GermPanel = "Canvas/MiniGames/MouthBacteriaPanel";
+    private const string PotionPanel = "Canvas/MiniGames/MagicPotionPanel";
+
+    [Fact]
+    public void The_dino_is_treated_with_both_games_won_through_the_pointer()
+    {
+        var game = new LevelContentHost(Dino);
+        var lm = game.Level;
+        var stars = lm.successParticleHolder!.GetComponentInChildren<ParticleSystem>(includeInactive: true)!;
+        game.PressOpenMouth();
+        var throat = game.Host.Require("Canvas/CharacterHolder/Injuries/ThroatTargets/ThroatArea");
+        Assert.True(throat.FindChild("AnimationHolder")!.ActiveInHierarchy, "the germs in the throat are not drawn");
+
+        // Phase 1: the throat light on the mouth opens the germ game.
+        stars.Stop(clear: true);
+        Place(game, ThroatLight, throat);
+        var germs = game.Host.Require(GermPanel);
+        Assert.True(germs.ActiveInHierarchy, "the throat light did not open the germ game");
+        game.Host.StepSeconds(0.5f);
+        var manager = germs.GetComponent<MouthBacteriaItemGameManager>()!;
+        var counter = manager.bacteriasNumberHolder!;
+        Assert.Equal("3", counter.Value);
+
+        // A germ in the dark does not burst.
+        var dark = Germs(manager).First();
+        game.Tap(dark);
+        game.Host.Step(2);
+        Assert.False(dark.GetComponent<Bacteria>()!.alreadySquashed);
+
+        while (MouthBacteriaItemGameManager.points < manager.pointsForLevelComplete)
+        {
+            var germ = Germs(manager).First(g => !g.GetComponent<Bacteria>()!.alreadySquashed);
+            ShineOn(game, germ);
+            Assert.True(germ.GetComponent<Bacteria>()!.visible, $"{germ.Name} is not lit by the light");
+            game.Tap(germ);
+            game.Host.Step(2);
+            Assert.True(germ.GetComponent<Bacteria>()!.alreadySquashed, $"{germ.Name} was tapped under the light but not squashed");
+        }
+        game.Host.StepSeconds(0.5f);
+        Assert.Equal("0", counter.Value);
+        Assert.True(game.Tool(ThroatLight).CheckIfAllItemsAreFinished());
+        AssertPhaseFinished(game, stars, 0);
+        Assert.True(lm.nextPhaseButton!.ActiveInHierarchy);
+        Close(game, germs);
+
+        PressArrow(game, lm.nextPhaseButton!);
+        Assert.Equal(1, lm.currentPhase);
+
+        // Phase 2: the locked potion tool opens the potion game and does not move.
+        stars.Stop(clear: true);
+        var potionTool = game.Item(MagicPotion);
+        var home = potionTool.LocalPosition;
+        game.Grab(potionTool, game.CanvasPointOf(throat));
+        game.Release(0.5f);
+        Assert.Equal(home, potionTool.LocalPosition);
+        var potions = game.Host.Require(PotionPanel);
+        Assert.True(potions.ActiveInHierarchy, "the locked potion tool did not open the potion game");
+        game.Host.StepSeconds(0.5f);
+        var brewer = potions.GetComponent<MagicPotionManager>()!;
+        foreach (var picture in brewer.missionItems)
+        {
+            var kind = picture.GetComponent<PotionScript>()!.potionIndex;
+            Pour(game, brewer, brewer.potionObjects[kind]);
+            Assert.True(picture.GetComponent<PotionScript>()!.potionUsed, $"pouring potion {kind} did not tick its picture off");
+        }
+        game.Host.StepSeconds(0.5f);
+        Assert.True(brewer.gameFinished);
+        Assert.True(potionTool.GetComponent<ClickItem>()!.miniGameCompleted);
+        Close(game, potions);
+
+        // The brewed potion goes on the sore throat and takes the germs away; then the syrup.
+        Place(game, MagicPotion, throat);
+        game.Host.StepSeconds(2f);
+        Assert.True(game.Tool(MagicPotion).CheckIfAllItemsAreFinished(), "the brewed potion did not treat the throat");
+        Assert.False(throat.FindChild("AnimationHolder")!.ActiveSelf, "the germs are still drawn in the throat");
+        Place(game, Syrup, game.Tool(Syrup).targetItems[0]);
+        AssertPhaseFinished(game, stars, 1);
+
+        PressArrow(game, lm.nextPhaseButton!);
+        Assert.Equal(2, lm.currentPhase);
+        game.Tap(game.Item(Camera).FindChild("Icon")!);
+        Assert.True(lm.nextPatientButton!.ActiveInHierarchy);
+        Assert.Equal(lm.phaseQuests.Take(2), lm.phaseQuestsCompleted.Take(2));
+        game.AssertHealthy();
+
+        game.Tap(lm.nextPatientButton!);
+        Assert.True(game.Host.RunUntil(() => game.Runtime.SceneManager.ActiveSceneName == "CharacterSelect", 2f));
+    }
+
+    private static IEnumerable<SceneObject> Germs(MouthBacteriaItemGameManager manager) =>
+        manager.rootObjectsForBacterias!.Children.Where(g => g.Tag == MouthBacteriaItemGameManager.GermTag && g.ActiveInHierarchy);
+
+    /// <summary>Takes the light by its rim, clear of any germ it shines on, and leaves it over <paramref name="germ"/>.</summary>
+    private static void ShineOn(LevelContentHost game, SceneObject germ)
+    {
+        var light = game.Host.Require(GermPanel + "/AnimationHolder/SubToolSet/SubTools/" + Bacteria.LightName);
+        var rim = game.CanvasPointOf(light) + new Vector2(0, 75);
+        game.Host.PressAt(rim);
+        game.Host.Step();
+        game.Host.MoveTo(game.CanvasPointOf(germ));
+        game.Host.StepSeconds(0.8f);
+        game.Host.Release();
+        game.Host.Step(2);
+    }
+
+    /// <summary>Carries a bottle onto the cauldron, lets go once it pours and waits for it to come back.</summary>
+    private static void Pour(LevelContentHost game, MagicPotionManager brewer, SceneObject bottle)
+    {
+        var script = bottle.GetComponent<PotionScript>()!;
+        game.Grab(bottle, game.CanvasPointOf(brewer.blender!), 0.5f);
+        Assert.True(game.Host.RunUntil(() => script.pouring, 1f), $"{bottle.Name} did not reach the cauldron");
+        game.Host.Release();
+        Assert.True(game.Host.RunUntil(() => !script.pouring, 4f), $"{bottle.Name} never finished pouring");
+        game.Host.StepSeconds(0.8f);
+    }
+
+    /// <summary>Touches a target with a placing tool and lets go.</summary>
+    private static void Place(LevelContentHost game, int index, SceneObject target)
+    {
+        game.Grab(game.Item(index), game.CanvasPointOf(target) - new Vector2(0, 34));
+        game.Hold(0.2f);
+        game.Release();
+    }
+
+    private static void Close(LevelContentHost game, SceneObject panel)
+    {
+        var buttons = new List<Button>();
+        panel.GetComponentsInChildren(buttons);
+        var close = buttons.Single(b => b.SceneObject.Name == "Close");
+        Assert.True(close.IsInteractable(), $"{panel.Name}'s close button cannot be pressed");
+        game.Tap(close.SceneObject);
+        game.Host.StepSeconds(0.6f);
+        Assert.False(panel.ActiveSelf, $"{panel.Name} did not close");
+    }
+
+    private static void PressArrow(LevelContentHost game, SceneObject arrow)
+    {
+        Assert.True(arrow.ActiveInHierarchy, $"{arrow.Name} is not shown");
+        game.Tap(arrow);
+        game.Host.StepSeconds(1f);
+    }
+
+    private static void AssertPhaseFinished(LevelContentHost game, ParticleSystem stars, int phase)
+    {
+        var lm = game.Level;
+        Assert.Equal(lm.phaseQuests[phase], lm.phaseQuestsCompleted[phase]);
+        Assert.True(stars.IsPlaying, $"phase {phase + 1} finished without the success stars");
+    }
+}

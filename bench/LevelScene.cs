@@ -10,11 +10,11 @@ using SmileClinic.Game.Tools;
 namespace SmileClinic.Bench;
 
 /// <summary>
-/// The real Level scene with the bunny loaded and her mouth opened, headless, shared by the
-/// idle and the dragging case. A frame is what the desktop game does each frame: run the
+/// The real Level scene with a patient loaded (the bunny unless told otherwise) and the mouth
+/// opened, headless, shared by the cases of one patient. A frame is what the desktop game does each frame: run the
 /// frame up to drawing, build the draw list into a reused list, end the frame.
 /// </summary>
-public sealed class LevelScene
+public sealed class LevelScene(int patient = 0)
 {
     /// <summary>The opening sequence runs about 4.2 s.</summary>
     private const float OpeningSeconds = 4.5f;
@@ -37,17 +37,18 @@ public sealed class LevelScene
         _host = new HeadlessHost(seed: 7);
         HoldItemOverItem.countth = 0;
         LevelManager.levelManager = null;
-        GlobalVariables.selectedCharacterIndex = 0;
         GameContent.Load(_host.Runtime, root, new[] { typeof(GlobalVariables).Assembly }, SmileClinic.Game.GameScenes.BuildOrder);
         // Startup first, as in the game: it leaves the sound manager and the music behind for the whole run.
         _host.LoadScene("Startup");
+        // The start-up scene's global state starts at the first patient; the selection screen would choose now.
+        GlobalVariables.selectedCharacterIndex = patient;
         _host.LoadScene("Level");
         if (SmileClinic.Game.Sound.SoundManager.Instance is null) throw new InvalidOperationException("no sound manager came with the Startup scene");
         Level = LevelManager.levelManager ?? throw new InvalidOperationException("the Level scene published no level manager");
 
         _host.Tap(CanvasPointOf(_host.Require("Canvas/OpenMouthButton")));
         _host.StepSeconds(OpeningSeconds);
-        if (!Level.allItems[0].ActiveInHierarchy) throw new InvalidOperationException("the brush is not on the tray after the opening");
+        if (Level.phaseQuests.Count == 0) throw new InvalidOperationException($"patient {patient} has no phases after the opening");
         Loaded = true;
 
         // The JIT compiles hot methods a second time, in the background, a while after they got
@@ -73,6 +74,10 @@ public sealed class LevelScene
     public Vector2 ScreenPointOf(SceneObject obj) => _host.ScreenPointOf(obj);
 
     public Vector2 CanvasPointOf(SceneObject obj) => Runtime.Screen.ScreenToCanvas(_host.ScreenPointOf(obj));
+
+    public Vector2 CanvasToScreen(Vector2 canvas) => Runtime.Screen.CanvasToScreen(canvas);
+
+    public SceneObject Require(string path) => _host.Require(path);
 
     public int Faults => _host.Runtime.Faults.Count;
 }

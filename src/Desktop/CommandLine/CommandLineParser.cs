@@ -10,7 +10,7 @@ internal static class CommandLineParser
 
           --data-dir DIR     keep settings, log and analytics under DIR
           --scene NAME       start in the scene NAME
-          --patient N        the patient treated in "Level", 0 (bunny) to 7 (boy), as if picked on the selection screen
+          --patient N        treat patient N (0 to 7, as the selection screen counts them); starts in Level unless --scene says otherwise
           --headless         no window and no sound; 60 frames per second of game time, as fast as possible
           --script FILE|-    play the commands in FILE, or from standard input with -
           --seed N           seed every random draw of the game with N
@@ -48,8 +48,7 @@ internal static class CommandLineParser
                     case "--scene": options = options with { Scene = Value() }; break;
                     case "--patient":
                         var patient = Number();
-                        if (patient < 0 || patient >= Game.Selection.LevelSelectManager.PatientCount)
-                            throw new FormatException($"--patient needs a patient from 0 to {Game.Selection.LevelSelectManager.PatientCount - 1}");
+                        if (patient < 0) throw new FormatException("--patient cannot be negative");
                         options = options with { Patient = patient };
                         break;
                     case "--headless": options = options with { Headless = true }; break;

@@ -6,13 +6,16 @@ namespace SmileClinic.Engine.UI;
 
 /// <summary>
 /// Calls named methods when the pointer is pressed on this object, released after such a
-/// press (wherever it is), and moved while dragging from it: the way scene data binds a
-/// stitching area or a frame being dragged to game code, on any object that takes presses
-/// (a raycast-target image or an enabled trigger area). Targets resolve as button targets do.
+/// press (wherever it is), and on every frame of a drag that started on it: the way scene
+/// data binds a stitching area or a frame being dragged to game code, on any object that
+/// takes presses (a raycast-target image or an enabled trigger area). Targets resolve as
+/// button targets do.
 ///
-/// A drag calls its bindings on every pointer move, so parameterless calls are resolved once
-/// into delegates and reused while their target lives; a binding with an argument goes
-/// through <see cref="SceneObject.SendMessage"/> each time.
+/// The drag bindings run late in the frame, after every update, so that whatever follows the
+/// finger with a lag has already moved; they run each frame of the drag, moved or not, until
+/// the release. They run every frame, so parameterless calls are resolved once into delegates
+/// and reused while their target lives; a binding with an argument goes through
+/// <see cref="SceneObject.SendMessage"/> each time.
 /// </summary>
 public sealed class PointerBindings : Behaviour
 {
@@ -20,9 +23,10 @@ public sealed class PointerBindings : Behaviour
 
     public List<ButtonBinding> OnPress = new();
     public List<ButtonBinding> OnRelease = new();
-    public List<ButtonBinding> OnDragMove = new();
+    public List<ButtonBinding> OnDragging = new();
 
     private readonly Dictionary<ButtonBinding, Resolved> _resolved = new();
+    [RuntimeState] private bool _dragging;
 
     private sealed class Resolved
     {
@@ -31,8 +35,22 @@ public sealed class PointerBindings : Behaviour
     }
 
     protected internal override void OnPointerDown(PointerEventData pointer) => Run(OnPress);
-    protected internal override void OnPointerUp(PointerEventData pointer) => Run(OnRelease);
-    protected internal override void OnDrag(PointerEventData pointer) => Run(OnDragMove);
+
+    protected internal override void OnPointerUp(PointerEventData pointer)
+    {
+        _dragging = false;
+        Run(OnRelease);
+    }
+
+    protected internal override void OnBeginDrag(PointerEventData pointer) => _dragging = true;
+    protected internal override void OnDrag(PointerEventData pointer) { }
+    protected internal override void OnEndDrag(PointerEventData pointer) => _dragging = false;
+    protected internal override void OnDisable() => _dragging = false;
+
+    protected internal override void LateUpdate()
+    {
+        if (_dragging) Run(OnDragging);
+    }
 
     private void Run(List<ButtonBinding> bindings)
     {

@@ -58,13 +58,15 @@ internal sealed class OpeningTool
     }
 
     /// <summary>
-    /// Every tray, outer and side tool can be dragged again. A panel closed before the tool's
-    /// own deferred switch-off has run would be switched off after us, so the switch-on is
-    /// repeated once that moment has passed.
+    /// Every tray, outer and side tool can be dragged again, and the level buttons the tool hid
+    /// when it was picked up are back (a finger kept down past the tool's switch-off never
+    /// released it). A panel closed before the tool's own deferred switch-off has run would be
+    /// switched off after us, so the switch-on is repeated once that moment has passed.
     /// </summary>
     public void SwitchToolsOn(float now)
     {
         if (_tool == null) return;
+        if (_tool.buttonsHolder != null) _tool.buttonsHolder.SetActive(true);
         _tool.EnableMovementForAllItems();
         var sinceOpen = now - _openedAt;
         if (sinceOpen < ToolSwitchOffDelay + 0.05f)

@@ -11,13 +11,13 @@ public sealed class CommandLineParserTests
     [InlineData("--seed 1.5", false, "--seed needs a whole number, not '1.5'")]
     [InlineData("--data-dir --headless", false, "--data-dir needs a value")]
     [InlineData("--scene", false, "--scene needs a value")]
-    [InlineData("--scene Level --patient 4", true, "")]
-    [InlineData("--patient 8", false, "--patient needs a patient from 0 to 7")]
-    [InlineData("--patient -1", false, "--patient needs a patient from 0 to 7")]
     [InlineData("--window-size 300", false, "--window-size needs WIDTHxHEIGHT")]
     [InlineData("headless", false, "unknown option 'headless'")]
     [InlineData("--fixture button", false, "unknown option '--fixture'")]
     [InlineData("--art-dir /tmp", false, "unknown option '--art-dir'")]
+    [InlineData("--patient 5", true, "")]
+    [InlineData("--patient -1", false, "--patient cannot be negative")]
+    [InlineData("--patient dog", false, "--patient needs a whole number, not 'dog'")]
     public void OptionsAndTheirErrors(string line, bool ok, string error)
     {
         var parsed = CommandLineParser.TryParse(line.Split(' '), out _, out var message);

@@ -34,7 +34,7 @@ public class PointerBindingsTests
             bindings = area.AddComponent<PointerBindings>();
             bindings.OnPress.Add(new ButtonBinding("Manager", "MouseDown"));
             bindings.OnRelease.Add(new ButtonBinding("Manager", "MouseUp"));
-            bindings.OnDragMove.Add(new ButtonBinding("Manager", "MoveFrame"));
+            bindings.OnDragging.Add(new ButtonBinding("Manager", "MoveFrame"));
         });
         var log = new MemoryLogSink();
         rt.Log.AddSink(log);
@@ -45,6 +45,7 @@ public class PointerBindingsTests
     // Gestures as canvas points: press, then moves, then the release point.
     [InlineData("0,0", "", "0,0", "Down Up", false)]
     [InlineData("0,0", "60,0 120,0", "300,300", "Down Move Move Up", false)]      // released far outside: the release still comes
+    [InlineData("0,0", "60,0 - - 60,0", "60,0", "Down Move Move Move Move Up", false)] // every frame of the drag, moved or not
     [InlineData("0,0", "4,0", "4,0", "Down Up", false)]                             // under the drag threshold: no drag
     [InlineData("300,300", "0,0 20,0", "0,0", "", false)]                           // pressed elsewhere and dragged in: nothing
     [InlineData("90,90", "", "90,90", "Down Up", true)]                             // a trigger area takes presses as an image does
@@ -53,7 +54,11 @@ public class PointerBindingsTests
     {
         var (rt, receiver, _, log) = Scene(collider);
         UiFixtures.Press(rt, Point(rt, press));
-        foreach (var m in moves.Split(' ', StringSplitOptions.RemoveEmptyEntries)) UiFixtures.MoveTo(rt, Point(rt, m));
+        foreach (var m in moves.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (m == "-") rt.Frame(1f / 60f);
+            else UiFixtures.MoveTo(rt, Point(rt, m));
+        }
         UiFixtures.Release(rt, Point(rt, release));
 
         Assert.Equal(expected, string.Join(' ', receiver.Calls));

@@ -12,11 +12,11 @@ namespace SmileClinic.Game.Tests.Content;
 /// Patient 5 (the dino) played through on the real content with the pointer: the throat light
 /// opens the germ game, where the light is dragged onto germs and they are tapped; the potion
 /// tool opens the potion game, where the mission's bottles are carried to the cauldron; the
-/// brewed potion and the syrup go on the sore throat; the photo brings the next patient.
+/// brewed potion goes on the sore throat, then the syrup; the photo brings the next patient.
 /// </summary>
 public sealed class DinoPlayThroughTests
 {
-    private const int Dino = 4, ThroatLight = 21, MagicPotion = 22, Syrup = 11, Camera = 16;
+    private const int Dino = 4, ThroatLight = 27, MagicPotion = 28, Syrup = 11, Camera = 16;
     private const string GermPanel = "Canvas/MiniGames/MouthBacteriaPanel";
     private const string PotionPanel = "Canvas/MiniGames/MagicPotionPanel";
 
@@ -87,19 +87,22 @@ public sealed class DinoPlayThroughTests
         Assert.True(potionTool.GetComponent<ClickItem>()!.miniGameCompleted);
         Close(game, potions);
 
-        // The brewed potion goes on the sore throat and takes the germs away; then the syrup.
+        // The brewed potion goes on the sore throat and takes the germs away.
         Place(game, MagicPotion, throat);
         game.Host.StepSeconds(2f);
         Assert.True(game.Tool(MagicPotion).CheckIfAllItemsAreFinished(), "the brewed potion did not treat the throat");
         Assert.False(throat.FindChild("AnimationHolder")!.ActiveSelf, "the germs are still drawn in the throat");
-        Place(game, Syrup, game.Tool(Syrup).targetItems[0]);
         AssertPhaseFinished(game, stars, 1);
 
+        // Phase 3: the syrup, then the photo.
         PressArrow(game, lm.nextPhaseButton!);
         Assert.Equal(2, lm.currentPhase);
+        stars.Stop(clear: true);
+        Place(game, Syrup, game.Tool(Syrup).targetItems[0]);
+        AssertPhaseFinished(game, stars, 2);
         game.Tap(game.Item(Camera).FindChild("Icon")!);
         Assert.True(lm.nextPatientButton!.ActiveInHierarchy);
-        Assert.Equal(lm.phaseQuests.Take(2), lm.phaseQuestsCompleted.Take(2));
+        Assert.Equal(lm.phaseQuests, lm.phaseQuestsCompleted);
         game.AssertHealthy();
 
         game.Tap(lm.nextPatientButton!);

@@ -69,6 +69,8 @@ public sealed class MiniGameLevel
             buildPanel(scene, this);
             Panel.SetActive(false);
             fx.Tool(0).itemPanel = Panel;
+            Buttons = scene.CreateObject("LevelButtons", fx.Canvas);
+            fx.Tool(0).buttonsHolder = Buttons;
         });
     }
 
@@ -77,6 +79,8 @@ public sealed class MiniGameLevel
     public ItemGame Report { get; private set; } = null!;
     public SceneObject CloseButton { get; private set; } = null!;
     public SceneObject FinishedMark { get; private set; } = null!;
+    /// <summary>The level buttons the opening tool hides while it is held.</summary>
+    public SceneObject Buttons { get; private set; } = null!;
     public Dictionary<string, AudioSource> Sounds { get; } = new();
 
     public HoldItemOverItem Tool => F.Tool(0);
@@ -89,11 +93,12 @@ public sealed class MiniGameLevel
     }
 
     /// <summary>Drags the opening tool onto target <paramref name="target"/> and lets go; the panel opens.</summary>
-    public void OpenWithTool(int target = 0)
+    public void OpenWithTool(int target = 0, float holdSeconds = 0f)
     {
         F.Grab(F.Tools[0]);
         F.MoveFingerTo(F.Targets[target]);
         F.Host.Step(2);
+        F.Host.StepSeconds(holdSeconds);
         F.Release();
         F.Host.Step();
     }

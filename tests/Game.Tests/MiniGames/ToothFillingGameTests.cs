@@ -23,7 +23,9 @@ public sealed class ToothFillingGameTests
     /// <summary>Canvas point of a star: a zigzag, far enough apart that the tracer touches one at a time.</summary>
     private static Vector2 StarPoint(int n) => new(-250 + 100 * n, n % 2 == 0 ? 100 : -100);
 
-    private static Filling Build(params string[] extraStars)
+    private static Filling Build(params string[] extraStars) => Build(0f, extraStars);
+
+    private static Filling Build(float heldOnOpen, params string[] extraStars)
     {
         var f = new Filling();
         f.M = new MiniGameLevel((scene, m) =>
@@ -62,7 +64,7 @@ public sealed class ToothFillingGameTests
         f.M.Report.Destroy();
         f.Game.itemForThisGame = f.M.Tool;
         f.M.F.Host.Step();
-        f.M.OpenWithTool();
+        f.M.OpenWithTool(holdSeconds: heldOnOpen);
         return f;
     }
 
@@ -210,12 +212,14 @@ public sealed class ToothFillingGameTests
     }
 
     [Theory]
-    [InlineData(true, 0.1f)]   // closed at once, before the tool's own switch-off has run
-    [InlineData(true, 1.0f)]
-    [InlineData(false, 0f)]    // won and left open
-    public void After_the_panel_closes_or_the_game_ends_every_tray_tool_can_be_dragged(bool close, float after)
+    [InlineData(true, 0.1f, 0f)]   // closed at once, before the tool's own switch-off has run
+    [InlineData(true, 1.0f, 0f)]
+    [InlineData(true, 1.0f, 0.6f)] // the finger stayed on the tool past its switch-off: its release never came
+    [InlineData(false, 0f, 0f)]    // won and left open
+    [InlineData(false, 0f, 0.6f)]
+    public void After_the_panel_closes_or_the_game_ends_every_tray_tool_can_be_dragged(bool close, float after, float held)
     {
-        var f = Build();
+        var f = Build(held);
         if (close)
         {
             f.M.F.Host.StepSeconds(after);
@@ -231,6 +235,7 @@ public sealed class ToothFillingGameTests
         }
         f.M.F.Host.StepSeconds(3.5f);
         Assert.True(f.M.TrayDraggable());
+        Assert.True(f.M.Buttons.ActiveSelf);
         f.M.F.Host.AssertNoFaults();
     }
 

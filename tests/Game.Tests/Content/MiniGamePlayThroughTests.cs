@@ -1,0 +1,217 @@
+using System.Numerics;
+using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Particles;
+using SmileClinic.Engine.UI;
+using SmileClinic.Game.MiniGames.BonePuzzle;
+using SmileClinic.Game.MiniGames.Needle;
+using SmileClinic.Game.MiniGames.ToothFilling;
+using static SmileClinic.Game.Tests.Content.PatientPlay;
+
+namespace SmileClinic.Game.Tests.Content;
+
+/// <summary>
+/// The bear, the dog and the hippo played through on the real content, each mini-game opened
+/// by its tool and won with the pointer, from the open-mouth button to the next-patient button.
+/// </summary>
+public sealed class MiniGamePlayThroughTests
+{
+    private const int Pliers = 3, Drill = 6, Mirror = 4, Cream = 7, Sponge = 8, Bandage = 10, Camera = 16;
+    private const int Filling = 17, XRay = 18, Needle = 19, Gel = 20;
+    private const string Panels = "Canvas/MiniGames/";
+
+    [Fact]
+    public void The_bear_is_treated_with_the_filling_game_won_by_tracing_the_stars()
+    {
+        var game = new LevelContentHost(patient: 1);
+        var lm = game.Level;
+        var stars = Stars(game);
+        // Two candidates are left to the pliers when the mouth opens: the re-aim replaces them in place.
+        Assert.Equal(2, game.Tool(Pliers).allTargetItems.Count);
+        game.PressOpenMouth();
+        Assert.Equal(new[] { "RottenTooth1", "RottenTooth2" }, Enumerable.Range(0, 2).Select(i => LiveTarget(game, Pliers, i).Name).OrderBy(n => n));
+
+        // Phase 1: the gel on both rotten teeth, then the pliers pull them.
+        stars.Stop(clear: true);
+        game.Grab(game.Item(Gel), WorkPoint(game, game.Host.Find("RottenTooth1")!));
+        game.Hold(0.3f);
+        MoveFinger(game, WorkPoint(game, game.Host.Find("RottenTooth2")!));
+        game.Hold(0.3f);
+        game.Release();
+        Touch(game, Pliers);
+        AssertPhaseFinished(game, stars, 0);
+        PressArrow(game, lm.nextPhaseButton!);
+
+        // Phase 2: the drill, then the filling game on the holed tooth.
+        stars.Stop(clear: true);
+        HoldOver(game, Drill, 2f);
+        var panel = OpenPanel(game, Filling, "FillingPanel");
+        var tracer = panel.FindChild("AnimationHolder/Game/Tracer")!.GetComponent<ToothFillingGame>()!;
+        game.Host.PressAt(game.CanvasPointOf(tracer.stars[0]) + new Vector2(0, -150));
+        game.Host.Step(2);
+        foreach (var star in tracer.stars) MoveFinger(game, game.CanvasPointOf(star));
+        Assert.True(tracer.gameWon, $"the stars were traced but the game is not won ({tracer.starsCollected} collected)");
+        game.Release(3.5f);
+        Assert.True(game.Tool(Filling).itemsDone[0]);
+        Assert.False(tracer.holeInToothImageHolder!.Enabled);
+        AssertPhaseFinished(game, stars, 1);
+        ClosePanel(game, panel);
+        PressArrow(game, lm.nextPhaseButton!);
+
+        // Phase 3: the mirror shows the new smile, then the photo.
+        stars.Stop(clear: true);
+        HoldOver(game, Mirror, 1.3f);
+        AssertPhaseFinished(game, stars, 2);
+        TakeThePhotoAndLeave(game);
+    }
+
+    [Fact]
+    public void The_dog_is_treated_with_the_bone_puzzle_won_by_dragging_the_pieces()
+    {
+        var game = new LevelContentHost(patient: 3);
+        var lm = game.Level;
+        var stars = Stars(game);
+        game.PressOpenMouth();
+
+        // Phase 1: the X-ray shows the bones as it passes over the arm and opens the puzzle there.
+        stars.Stop(clear: true);
+        var xray = game.Item(XRay);
+        var bones = xray.FindChild("Window/Bones")!;
+        var panel = OpenPanel(game, XRay, "BonePuzzlePanel", during: () =>
+        {
+            // While it moves, the bones picture keeps its place on the screen.
+            var at = game.CanvasPointOf(bones);
+            MoveFinger(game, game.CanvasPointOf(xray) + new Vector2(40, 60));
+            Assert.True(Vector2.Distance(at, game.CanvasPointOf(bones)) < 12f, $"the bones moved with the frame: {at} -> {game.CanvasPointOf(bones)}");
+        });
+        var puzzle = panel.GetComponent<BonePuzzleManager>()!;
+        var slots = panel.FindChild("AnimationHolder/Puzzle")!.Children.Where(c => c.GetComponent<BonePartScript>() is { part: false }).ToList();
+        foreach (var piece in puzzle.boneParts)
+        {
+            var index = piece.GetComponent<BonePartScript>()!.boneIndex;
+            var slot = slots.Single(s => s.GetComponent<BonePartScript>()!.boneIndex == index);
+            game.Grab(piece, game.CanvasPointOf(slot));
+            game.Hold(0.3f);
+            game.Release(0.4f);
+            Assert.True(piece.GetComponent<BonePartScript>()!.boneMatched, $"{piece.Name} did not snap into {slot.Name}");
+        }
+        game.Hold(1.5f);
+        Assert.Equal(puzzle.maxPoints, BonePuzzleManager.points);
+        Assert.True(game.Tool(XRay).itemsDone[0]);
+        AssertPhaseFinished(game, stars, 0);
+        ClosePanel(game, panel);
+        PressArrow(game, lm.nextPhaseButton!);
+
+        // Phase 2: the bandage wraps the arm; phase 3: the mirror, then the photo.
+        stars.Stop(clear: true);
+        Touch(game, Bandage);
+        AssertPhaseFinished(game, stars, 1);
+        PressArrow(game, lm.nextPhaseButton!);
+        stars.Stop(clear: true);
+        HoldOver(game, Mirror, 1.3f);
+        AssertPhaseFinished(game, stars, 2);
+        TakeThePhotoAndLeave(game);
+    }
+
+    [Fact]
+    public void The_hippo_is_treated_with_the_stitching_game_won_by_sewing_each_thread()
+    {
+        var game = new LevelContentHost(patient: 5);
+        var lm = game.Level;
+        var stars = Stars(game);
+        game.PressOpenMouth();
+
+        // Phase 1: sponge the arm clean, cream on the cut.
+        stars.Stop(clear: true);
+        Rub(game, Sponge);
+        HoldOver(game, Cream, 2f);
+        AssertPhaseFinished(game, stars, 0);
+        PressArrow(game, lm.nextPhaseButton!);
+
+        // Phase 2: the needle stitches the cut; the bandage covers it.
+        stars.Stop(clear: true);
+        var panel = OpenPanel(game, Needle, "NeedlePanel");
+        var needle = panel.GetComponent<NeedleControls>()!;
+        game.Hold(0.3f);
+        game.Host.PressAt(game.CanvasPointOf(panel.FindChild("StitchingArea")!) + new Vector2(0, -200));
+        game.Host.Step(2);
+        foreach (var thread in needle.threads)
+        {
+            MoveFinger(game, game.CanvasPointOf(thread.GetChild(0)));
+            game.Hold(0.6f);
+            MoveFinger(game, game.CanvasPointOf(thread.GetChild(2)));
+            game.Hold(0.6f);
+        }
+        Assert.Equal(needle.threads.Length, needle.threadsPatched);
+        game.Release(2.5f);
+        var wound = game.Tool(Needle).targetItems[0];
+        Assert.True(game.Tool(Needle).itemsDone[0]);
+        Assert.True(wound.FindChild("Pictures/Stitched")!.ActiveInHierarchy);
+        Assert.False(wound.FindChild("Pictures/Open")!.GetComponent<Image>()!.Enabled);
+        Assert.Equal(1, lm.phaseQuestsCompleted[1]);
+        ClosePanel(game, panel);
+        Touch(game, Bandage);
+        AssertPhaseFinished(game, stars, 1);
+        PressArrow(game, lm.nextPhaseButton!);
+
+        // Phase 3: the mirror, then the photo.
+        stars.Stop(clear: true);
+        HoldOver(game, Mirror, 1.3f);
+        AssertPhaseFinished(game, stars, 2);
+        TakeThePhotoAndLeave(game);
+    }
+
+    private static ParticleSystem Stars(LevelContentHost game) =>
+        game.Level.successParticleHolder!.GetComponentInChildren<ParticleSystem>(includeInactive: true)!;
+
+    /// <summary>Carries a placing tool onto each of its untreated targets in turn.</summary>
+    private static void Touch(LevelContentHost game, int index)
+    {
+        var tool = game.Tool(index);
+        for (var i = 0; i < tool.itemsDone.Count; i++)
+        {
+            if (tool.itemsDone[i]) continue;
+            game.Grab(game.Item(index), WorkPoint(game, LiveTarget(game, index, i)));
+            game.Hold(0.3f);
+            game.Release();
+            Assert.True(tool.itemsDone[i], $"{game.Item(index).Name}: target {i} not treated by a touch");
+        }
+    }
+
+    /// <summary>Carries a mini-game tool onto its target; the panel opens and covers the level.</summary>
+    private static SceneObject OpenPanel(LevelContentHost game, int index, string name, Action? during = null)
+    {
+        var tool = game.Tool(index);
+        var target = LiveTarget(game, index, 0);
+        game.Grab(game.Item(index), game.CanvasPointOf(game.Item(index)) + new Vector2(0, 40), 0.2f);
+        during?.Invoke();
+        MoveFinger(game, WorkPoint(game, target));
+        game.Hold(0.3f);
+        game.Release(0.6f);
+        var panel = game.Host.Find(Panels + name) ?? throw new InvalidOperationException($"{name} did not open when {game.Item(index).Name} reached {target.Name}");
+        Assert.False(tool.itemsDone[0]);
+        // The panel takes every press: the tool row beneath does not.
+        Assert.Same(panel, game.Runtime.Input.HitTest(game.Host.ScreenPointOf(game.Item(index))));
+        return panel;
+    }
+
+    private static void ClosePanel(LevelContentHost game, SceneObject panel)
+    {
+        game.Tap(panel.FindChild("AnimationHolder/Close")!);
+        game.Host.StepSeconds(1f);
+        Assert.False(panel.ActiveSelf, $"{panel.Name} did not close");
+        AssertTrayDraggable(game);
+    }
+
+    private static void TakeThePhotoAndLeave(LevelContentHost game)
+    {
+        var lm = game.Level;
+        Assert.Equal(2, lm.currentPhase);
+        Assert.False(lm.nextPatientButton!.ActiveSelf);
+        game.Tap(game.Item(Camera).FindChild("Icon")!);
+        Assert.True(lm.nextPatientButton!.ActiveInHierarchy);
+        Assert.Equal(lm.phaseQuests, lm.phaseQuestsCompleted);
+        game.Tap(lm.nextPatientButton!);
+        Assert.True(game.Host.RunUntil(() => game.Runtime.SceneManager.ActiveSceneName == "CharacterSelect", 2f));
+        game.AssertHealthy();
+    }
+}

@@ -49,6 +49,8 @@ public sealed class LevelScene(int patient = 0)
         _host.Tap(CanvasPointOf(_host.Require("Canvas/OpenMouthButton")));
         _host.StepSeconds(OpeningSeconds);
         if (Level.phaseQuests.Count == 0) throw new InvalidOperationException($"patient {patient} has no phases after the opening");
+        var first = Level.allItems[Level.thisCharacterItemsIndices[0]];
+        if (!first.ActiveInHierarchy) throw new InvalidOperationException($"{first.Name} is not on the tray after the opening");
         Loaded = true;
 
         // The JIT compiles hot methods a second time, in the background, a while after they got
@@ -70,6 +72,9 @@ public sealed class LevelScene(int patient = 0)
 
     /// <summary>Queues a pointer event for the next frame, at a canvas point.</summary>
     public void Pointer(InputEvent e) => _host.Runtime.Input.Enqueue(e);
+
+    /// <summary>Runs frames for a while of game time (set-up moves, not measured).</summary>
+    public void Run(float seconds) => _host.StepSeconds(seconds);
 
     public Vector2 ScreenPointOf(SceneObject obj) => _host.ScreenPointOf(obj);
 

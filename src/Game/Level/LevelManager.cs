@@ -143,6 +143,7 @@ public sealed class LevelManager : Behaviour
         figure.LocalScale = new Vector3(FigureScale, FigureScale, 0f);
         figure.LocalPosition = FigurePosition;
         characterAnimator = figure.ChildCount > 0 ? figure.GetChild(0).GetComponent<Animator>() : null;
+        Runtime.Log.Info($"Level set up for patient {index + 1} ({figure.Name}): {numberOfPhases} phases, quests {string.Join(",", phaseQuests)}");
         // The turning hand belongs to the figure, which the scene cannot name before it exists.
         if (handAnimator == null) handAnimator = figure.FindDescendant("TurningHand")?.GetComponent<Animator>();
     }

@@ -31,14 +31,21 @@ public sealed class ClickAnyItem : Behaviour
             return;
         }
         // One blink chain per hand: showing a hand again must not start a second one beside it.
-        if (!IsInvoking(nameof(changeTime))) changeTime();
+        // The chain repeats itself (one delayed call for the hand's life), so blinking allocates nothing.
+        if (IsInvoking(nameof(changeTime))) return;
+        changeTime();
+        InvokeRepeating(nameof(changeTime), BlinkSeconds, BlinkSeconds);
     }
 
-    /// <summary>The blink step: every second step hides the hand's image, the other shows it.</summary>
+    /// <summary>The blink step, every 0.5 s: every second step hides the hand's image, the other shows it.</summary>
     public void changeTime()
     {
         // A hand put away for good stops blinking instead of ticking on unseen.
-        if (falseHand && !SceneObject.ActiveInHierarchy) return;
+        if (falseHand && !SceneObject.ActiveInHierarchy)
+        {
+            CancelInvoke(nameof(changeTime));
+            return;
+        }
         t++;
         var image = SceneObject.GetComponent<Image>();
         if (t == 1)
@@ -50,7 +57,6 @@ public sealed class ClickAnyItem : Behaviour
             t = 0;
             if (image != null) image.Enabled = true;
         }
-        Invoke(nameof(changeTime), BlinkSeconds);
     }
 
     /// <summary>Called by the drag behaviour's press on this object.</summary>

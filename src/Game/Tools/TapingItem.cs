@@ -113,7 +113,7 @@ public sealed class TapingItem : Behaviour, IDragTool
     {
         if (readyForTapping)
         {
-            if (canTap && itemAnimatedWhenOverItem) StartCoroutine(Tapping());
+            if (canTap && itemAnimatedWhenOverItem) BeginTap();
             return;
         }
         var drag = Drag;
@@ -189,22 +189,46 @@ public sealed class TapingItem : Behaviour, IDragTool
 
     // ----- tapping -----
 
-    private IEnumerator<Wait> Tapping()
+    /// <summary>Time left of the tap that runs, or below zero when none does.</summary>
+    [RuntimeState] private float _tapLeft = -1f;
+
+    /// <summary>
+    /// A tap's 0.7 s are counted down in the frame update rather than in a timed sequence of its
+    /// own, so that pumping a tool over and over allocates nothing; the idle path reads one field.
+    /// </summary>
+    protected override void Update()
+    {
+        if (_tapLeft < 0f) return;
+        _tapLeft -= Time.DeltaTime;
+        if (_tapLeft > 0f) return;
+        _tapLeft = -1f;
+        EndTap();
+    }
+
+    private void BeginTap()
     {
         canTap = false;
         if (!string.IsNullOrEmpty(itemSound)) SoundManager.PlaySound(itemSound);
         anim?.Play(tapsOnItem < tapsNeeded - 1 ? animationName : SceneObject.Name + "TapingFinal");
         ToolSwitches.SetActive(tappingAnimationHolder, false);
-        yield return Wait.Seconds(TapSeconds);
+        _tapLeft = TapSeconds;
+    }
 
+    private void EndTap()
+    {
         tapsOnItem++;
         if (tapsOnItem != tapsNeeded)
         {
             canTap = true;
             ToolSwitches.SetActive(tappingAnimationHolder, true);
-            yield break;
+            return;
         }
+        StartCoroutine(TargetTreated());
+    }
 
+    /// <summary>The last tap is over: the target is treated, and the tool counts when it was its last.</summary>
+    private IEnumerator<Wait> TargetTreated()
+    {
         var target = activeGameobject;
         var i = target != null ? targetItems.IndexOf(target) : -1;
         if (i >= 0 && i < itemsDone.Count) itemsDone[i] = true;

@@ -12,7 +12,6 @@ namespace SmileClinic.EndToEnd.Level;
 public sealed class BunnyScriptedPlayTests : IDisposable
 {
     private const int Seed = 7;
-
     /// <summary>The bunny's phases as Levels.xml gives them, with the photo at the end.</summary>
     private static readonly string[][] BunnyPhases = { new[] { "Brush", "WaterSpray" }, new[] { "Suction", "Mirror" }, new[] { "Polish" } };
 
@@ -37,13 +36,13 @@ public sealed class BunnyScriptedPlayTests : IDisposable
         game.Ok("tapobj Canvas/OpenMouthButton");
         game.Ok("wait 4.5");
 
-        var quests = game.Get<int[]>(LevelPath, "LevelManager", "phaseQuests");
+        var quests = game.Get<int[]>(LevelObject, "LevelManager", "phaseQuests");
         for (var phase = 0; phase < BunnyPhases.Length; phase++)
         {
-            Assert.Equal(phase, game.Get<int>(LevelPath, "LevelManager", "currentPhase"));
+            Assert.Equal(phase, game.Get<int>(LevelObject, "LevelManager", "currentPhase"));
             foreach (var tool in BunnyPhases[phase]) Treat(game, tool, phase);
 
-            var completed = game.Get<int[]>(LevelPath, "LevelManager", "phaseQuestsCompleted");
+            var completed = game.Get<int[]>(LevelObject, "LevelManager", "phaseQuestsCompleted");
             Assert.True(completed[phase] == quests[phase], $"phase {phase + 1}: {completed[phase]} of {quests[phase]} quests after all its tools");
             // The stars of the phase before have died out long since (their life is 5 s), so these are this phase's.
             Assert.True(game.Get<bool>(Stars, "ParticleSystem", "IsPlaying"), $"phase {phase + 1} finished without the success stars");
@@ -94,10 +93,10 @@ public sealed class BunnyScriptedPlayTests : IDisposable
     /// <summary>The plan above must be the tools the running level set out for the bunny, in order.</summary>
     private static void AssertThePlanIsTheGames(ScriptedGame game)
     {
-        var allItems = game.Get<string?[]>(LevelPath, "LevelManager", "allItems");
-        var indices = game.Get<int[]>(LevelPath, "LevelManager", "thisCharacterItemsIndices");
+        var allItems = game.Get<string?[]>(LevelObject, "LevelManager", "allItems");
+        var indices = game.Get<int[]>(LevelObject, "LevelManager", "thisCharacterItemsIndices");
         var tools = indices.Select(i => allItems[i]?.Split('/')[^1]).ToArray();
         Assert.Equal(BunnyPhases.SelectMany(p => p).Append("CameraButton").ToArray(), tools);
-        Assert.Equal(BunnyPhases.Select(p => p.Length).ToArray(), game.Get<int[]>(LevelPath, "LevelManager", "phaseQuests"));
+        Assert.Equal(BunnyPhases.Select(p => p.Length).ToArray(), game.Get<int[]>(LevelObject, "LevelManager", "phaseQuests"));
     }
 }

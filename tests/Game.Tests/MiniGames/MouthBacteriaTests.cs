@@ -302,6 +302,32 @@ public sealed class MouthBacteriaTests
         Assert.True(g.M.FinishedMark.ActiveSelf);
     }
 
+    [Fact]
+    public void Closing_and_reopening_the_game_keeps_its_count_and_a_won_game_shows_its_check()
+    {
+        var g = Build();
+        Open(g);
+        Squash(g, 0);
+        g.M.ClosePanel();
+        Assert.False(g.M.Panel.ActiveSelf);
+
+        Open(g);
+        Assert.Equal(1f, MouthBacteriaItemGameManager.points);
+        Assert.True(g.Germ(0).alreadySquashed);
+        Assert.False(g.CheckMark.GetComponent<Animator>()!.IsInState("ItemDoneAnimation"));
+        Squash(g, 1);
+        Squash(g, 2);
+        g.M.F.Host.StepSeconds(0.5f);
+        Assert.Equal(1, g.M.Completed);
+
+        // Shown again, the check mark's animator starts over from its resting state; the game shows it done.
+        g.M.ClosePanel();
+        g.M.F.Menus.ShowPopUpMenu(g.M.Panel);
+        g.M.F.Host.StepSeconds(0.5f);
+        Assert.True(g.CheckMark.GetComponent<Animator>()!.IsInState("ItemDoneAnimation"));
+        Assert.Equal(1, g.M.Completed);
+    }
+
     [Theory]
     [InlineData("won")]
     [InlineData("closed unfinished")]

@@ -45,12 +45,22 @@ public sealed class MouthBacteriaItemGameManager : Behaviour
 
     protected override void OnEnable()
     {
+        // The parent tool opened the panel from the tray and switched the tray off behind it.
+        _opener.Remember(parentItem, Time.TimeSinceLevelLoad);
+        StartCoroutine(RefreshMarks());
+    }
+
+    /// <summary>
+    /// The done marks shown again. The panel's own marks restart their animators as they come
+    /// back on, after this panel's activation, so the marks are played once the frame is over.
+    /// </summary>
+    private IEnumerator<Wait> RefreshMarks()
+    {
+        yield return Wait.EndOfFrame;
         if (points >= pointsForLevelComplete) PlayDone(checkMark);
         RefreshMark(item1);
         RefreshMark(item2);
         RefreshMark(item3);
-        // The parent tool opened the panel from the tray and switched the tray off behind it.
-        _opener.Remember(parentItem, Time.TimeSinceLevelLoad);
     }
 
     protected override void OnDisable() => _opener.SwitchToolsOn(Time.TimeSinceLevelLoad);

@@ -10,8 +10,8 @@ using SmileClinic.Game.Tools;
 namespace SmileClinic.Bench;
 
 /// <summary>
-/// The real Level scene with a patient loaded (the bunny unless told otherwise) and the mouth
-/// opened, headless, shared by the cases of one patient. A frame is what the desktop game does each frame: run the
+/// The real Level scene with a patient (the bunny unless told otherwise) loaded and the mouth
+/// opened, headless, shared by the idle and the dragging case. A frame is what the desktop game does each frame: run the
 /// frame up to drawing, build the draw list into a reused list, end the frame.
 /// </summary>
 public sealed class LevelScene(int patient = 0)
@@ -40,7 +40,7 @@ public sealed class LevelScene(int patient = 0)
         GameContent.Load(_host.Runtime, root, new[] { typeof(GlobalVariables).Assembly }, SmileClinic.Game.GameScenes.BuildOrder);
         // Startup first, as in the game: it leaves the sound manager and the music behind for the whole run.
         _host.LoadScene("Startup");
-        // The start-up scene's global state starts at the first patient; the selection screen would choose now.
+        // Picked after the start-up, which sets the process-wide state up afresh.
         GlobalVariables.selectedCharacterIndex = patient;
         _host.LoadScene("Level");
         if (SmileClinic.Game.Sound.SoundManager.Instance is null) throw new InvalidOperationException("no sound manager came with the Startup scene");
@@ -48,7 +48,6 @@ public sealed class LevelScene(int patient = 0)
 
         _host.Tap(CanvasPointOf(_host.Require("Canvas/OpenMouthButton")));
         _host.StepSeconds(OpeningSeconds);
-        if (Level.phaseQuests.Count == 0) throw new InvalidOperationException($"patient {patient} has no phases after the opening");
         var first = Level.allItems[Level.thisCharacterItemsIndices[0]];
         if (!first.ActiveInHierarchy) throw new InvalidOperationException($"{first.Name} is not on the tray after the opening");
         Loaded = true;

@@ -61,11 +61,6 @@ internal static class Program
         var setup = new GameSetup { Runtime = runtime, Log = log, Input = input, FillDrawList = static (rt, list) => rt.BuildDrawList(list), Quit = quit };
 
         log.Info($"Smile Clinic on {device.Description}, {device.MemoryMegabytes} MB; data in {paths.DataDirectory}");
-        if (options.Patient is { } patient)
-        {
-            SmileClinic.Game.Core.GlobalVariables.selectedCharacterIndex = patient;
-            options = options with { Scene = options.Scene ?? "Level" };
-        }
         var start = RegisterScenes(runtime, options, log, addScenes);
         if (start is null && options.Scene is { } unknown)
         {

@@ -10,7 +10,6 @@ internal static class CommandLineParser
 
           --data-dir DIR     keep settings, log and analytics under DIR
           --scene NAME       start in the scene NAME
-          --patient N        treat patient N (0 to 7, as the selection screen counts them); starts in Level unless --scene says otherwise
           --headless         no window and no sound; 60 frames per second of game time, as fast as possible
           --script FILE|-    play the commands in FILE, or from standard input with -
           --seed N           seed every random draw of the game with N
@@ -46,11 +45,6 @@ internal static class CommandLineParser
                 {
                     case "--data-dir": options = options with { DataDirectory = Value() }; break;
                     case "--scene": options = options with { Scene = Value() }; break;
-                    case "--patient":
-                        var patient = Number();
-                        if (patient < 0) throw new FormatException("--patient cannot be negative");
-                        options = options with { Patient = patient };
-                        break;
                     case "--headless": options = options with { Headless = true }; break;
                     case "--script": options = options with { Script = Value() }; break;
                     case "--seed": options = options with { Seed = Number() }; break;

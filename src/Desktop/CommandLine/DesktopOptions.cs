@@ -5,8 +5,6 @@ internal sealed record DesktopOptions
 {
     public string? DataDirectory { get; init; }
     public string? Scene { get; init; }
-    /// <summary>The patient whose level is played, as the selection screen would have chosen it.</summary>
-    public int? Patient { get; init; }
     public bool Headless { get; init; }
     public string? Script { get; init; }
     public int? Seed { get; init; }

@@ -15,9 +15,6 @@ public sealed class CommandLineParserTests
     [InlineData("headless", false, "unknown option 'headless'")]
     [InlineData("--fixture button", false, "unknown option '--fixture'")]
     [InlineData("--art-dir /tmp", false, "unknown option '--art-dir'")]
-    [InlineData("--patient 5", true, "")]
-    [InlineData("--patient -1", false, "--patient cannot be negative")]
-    [InlineData("--patient dog", false, "--patient needs a whole number, not 'dog'")]
     public void OptionsAndTheirErrors(string line, bool ok, string error)
     {
         var parsed = CommandLineParser.TryParse(line.Split(' '), out _, out var message);

@@ -39,11 +39,11 @@ public sealed class MiniGameScriptedPlayTests : IDisposable
         game.Ok("wait 4.5");
 
         var phases = plan.Split(" | ").Select(p => p.Split(' ')).ToArray();
-        var quests = game.Get<int[]>(LevelPath, "LevelManager", "phaseQuests");
+        var quests = game.Get<int[]>(LevelObject, "LevelManager", "phaseQuests");
         Assert.Equal(phases.Select(p => p.Length).ToArray(), quests);
         for (var phase = 0; phase < phases.Length; phase++)
         {
-            Assert.Equal(phase, game.Get<int>(LevelPath, "LevelManager", "currentPhase"));
+            Assert.Equal(phase, game.Get<int>(LevelObject, "LevelManager", "currentPhase"));
             foreach (var tool in phases[phase])
             {
                 switch (tool)
@@ -55,7 +55,7 @@ public sealed class MiniGameScriptedPlayTests : IDisposable
                     default: Treat(game, tool, phase); break;
                 }
             }
-            var completed = game.Get<int[]>(LevelPath, "LevelManager", "phaseQuestsCompleted");
+            var completed = game.Get<int[]>(LevelObject, "LevelManager", "phaseQuestsCompleted");
             Assert.True(completed[phase] == quests[phase], $"phase {phase + 1}: {completed[phase]} of {quests[phase]} quests after all its tools");
             game.Ok("wait 1.2");
             if (phase == phases.Length - 1) break;
@@ -63,25 +63,14 @@ public sealed class MiniGameScriptedPlayTests : IDisposable
             game.Ok("wait 1");
         }
 
-        game.Ok($"tapobj {Row}CameraButton/Icon");
-        var dump = Path.Combine(_dir, "end.json");
-        game.Ok($"dump {dump}");
-        var (dumpQuests, dumpCompleted) = LevelCounts(dump);
-        Assert.Equal(quests, dumpQuests);
-        Assert.Equal(dumpQuests, dumpCompleted);
-
-        game.Ok("tapobj Canvas/NextPatientButton");
-        game.Ok("expect-scene CharacterSelect 3");
-        game.Ok("quit");
-        Assert.True(game.WaitForExit(10000), "the game did not end after quit");
-        Assert.Equal(0, game.ExitCode);
+        PhotoDumpAndLeave(game, Path.Combine(_dir, "end.json"), quests);
     }
 
     /// <summary>The numbing gel counts once it has touched both rotten teeth (the pliers aim at them since the mouth opened).</summary>
     internal static void Numb(ScriptedGame game, int phase)
     {
         var before = Completed(game, phase);
-        var teeth = LiveTargets(game, Row + "Pliers");
+        var teeth = Targets(game, Row + "Pliers", "HoldItemOverItem");
         game.Ok($"pressobj {Row}Item20");
         foreach (var tooth in teeth)
         {
@@ -97,7 +86,7 @@ public sealed class MiniGameScriptedPlayTests : IDisposable
     internal static void OpenPanel(ScriptedGame game, string tool, string panel)
     {
         game.Ok($"pressobj {Row}{tool}");
-        game.Ok($"moveobj {LiveTargets(game, Row + tool)[0]} 0.4");
+        game.Ok($"moveobj {Targets(game, Row + tool, "HoldItemOverItem")[0]} 0.4");
         game.Ok("wait 0.3");
         game.Ok("release");
         game.Ok("wait 0.8");

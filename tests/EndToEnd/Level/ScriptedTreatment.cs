@@ -10,7 +10,6 @@ namespace SmileClinic.EndToEnd.Level;
 public static class ScriptedTreatment
 {
     public const string LevelObject = "Canvas/Level";
-    public const string LevelPath = LevelObject;
     public const string Row = "Canvas/Level/ItemsHolder/ItemsRow/";
     public const string Stars = "Canvas/SuccessParticles";
     public const string PopUps = "Canvas/PopUps/";
@@ -57,8 +56,7 @@ public static class ScriptedTreatment
     public static void Treat(ScriptedGame game, string tool, int phase)
     {
         var path = Row + tool;
-        var targets = LiveTargets(game, path);
-        Assert.True(targets.Length > 0, $"{tool} chose no targets");
+        var targets = Targets(game, path, "HoldItemOverItem");
         var placing = game.Get<bool>(path, "HoldItemOverItem", "justDragToAppropriatePlace");
         var rubbing = game.Get<bool>(path, "HoldItemOverItem", "rub");
         var waiting = game.Get<bool>(path, "HoldItemOverItem", "needsWaitTime");
@@ -173,21 +171,17 @@ public static class ScriptedTreatment
         Assert.Equal(before + 1, Completed(game, phase));
     }
 
-    private static string[] Targets(ScriptedGame game, string path, string component)
+    /// <summary>
+    /// The targets of the tool's latest choice, parallel to its done flags: a tool that chose
+    /// twice (the pliers, re-aimed when the mouth opens) keeps its first picks at the head of
+    /// the list, stale.
+    /// </summary>
+    public static string[] Targets(ScriptedGame game, string path, string component)
     {
         var targets = game.Get<string[]>(path, component, "targetItems");
-        Assert.True(targets.Length > 0, $"{path} chose no targets");
-        return targets;
-    }
-
-    /// <summary>
-    /// The targets of the tool's latest choice: a tool that chose twice (the pliers, re-aimed when
-    /// the mouth opens) keeps its first picks at the head of the list, and only the rest count.
-    /// </summary>
-    public static string[] LiveTargets(ScriptedGame game, string path)
-    {
-        var targets = game.Get<string[]>(path, "HoldItemOverItem", "targetItems");
-        return targets[^Done(game, path).Length..];
+        var done = game.Get<bool[]>(path, component, "itemsDone");
+        Assert.True(done.Length > 0 && targets.Length >= done.Length, $"{path} chose no targets");
+        return targets[^done.Length..];
     }
 
     /// <summary>

@@ -38,19 +38,6 @@ public sealed class MonkeyPlayTests : IDisposable
         }
     }
 
-    /// <summary>The bear, the dog and the hippo: random play starting in their level, whose mini-game panels it can open, never faults or sticks.</summary>
-    [Theory]
-    [InlineData(1, 4242)]
-    [InlineData(3, 903)]
-    [InlineData(5, 905)]
-    public void TwentyThousandEventsInAMiniGameLevelRunCleanly(int patient, int seed)
-    {
-        var run = MonkeyRun.Start(Data("patient" + patient), 20000, seed, null, more: new[] { "--patient", patient.ToString(System.Globalization.CultureInfo.InvariantCulture) });
-        Assert.True(run.Code == 0, run.Describe());
-        Assert.Equal(("0", "completed"), (run.Summary["faults"], run.Summary["exit"]));
-        Assert.True(run.Scenes.ContainsKey("Level"), run.Describe());
-    }
-
     [Fact]
     public void AFaultingButtonIsLoggedWithSeedAndEventAndFailsTheRun()
     {

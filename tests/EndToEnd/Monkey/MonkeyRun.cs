@@ -17,11 +17,10 @@ internal sealed record MonkeyRun(int Code, IReadOnlyDictionary<string, string> S
     public string Describe() => $"exit {Code}; summary: {string.Join(' ', Summary.Select(p => p.Key + "=" + p.Value))}\n" +
         string.Join('\n', Lines.Where(l => l.Contains("Monkey") || l.StartsWith("[Error]", StringComparison.Ordinal)).Take(30)) + "\n" + StandardError;
 
-    public static MonkeyRun Start(string dataDir, int events, int seed, string? fixture, int timeoutMs = 240000, params string[] more)
+    public static MonkeyRun Start(string dataDir, int events, int seed, string? fixture, int timeoutMs = 240000)
     {
         var args = new List<string> { "--headless", "--monkey", events.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", dataDir };
         if (fixture is not null) args.AddRange(GameProcess.FixtureScene(fixture));
-        args.AddRange(more);
         using var game = GameProcess.Start(args, executable: fixture is null ? null : GameProcess.TestScenesExecutable);
         var output = game.Output.ReadToEndAsync();
         Assert.True(game.WaitForExit(timeoutMs), $"the monkey run ends within {timeoutMs / 1000} s");

@@ -55,13 +55,7 @@ public sealed class MiniGamePlayThroughTests
         Assert.False(tracer.holeInToothImageHolder!.Enabled);
         AssertPhaseFinished(game, stars, 1);
         ClosePanel(game, panel);
-        PressArrow(game, lm.nextPhaseButton!);
-
-        // Phase 3: the mirror shows the new smile, then the photo.
-        stars.Stop(clear: true);
-        HoldOver(game, Mirror, 1.3f);
-        AssertPhaseFinished(game, stars, 2);
-        TakeThePhotoAndLeave(game);
+        MirrorAndPhoto(game, stars);
     }
 
     [Fact]
@@ -105,11 +99,7 @@ public sealed class MiniGamePlayThroughTests
         stars.Stop(clear: true);
         Touch(game, Bandage);
         AssertPhaseFinished(game, stars, 1);
-        PressArrow(game, lm.nextPhaseButton!);
-        stars.Stop(clear: true);
-        HoldOver(game, Mirror, 1.3f);
-        AssertPhaseFinished(game, stars, 2);
-        TakeThePhotoAndLeave(game);
+        MirrorAndPhoto(game, stars);
     }
 
     [Fact]
@@ -151,13 +141,46 @@ public sealed class MiniGamePlayThroughTests
         ClosePanel(game, panel);
         Touch(game, Bandage);
         AssertPhaseFinished(game, stars, 1);
-        PressArrow(game, lm.nextPhaseButton!);
+        MirrorAndPhoto(game, stars);
+    }
 
-        // Phase 3: the mirror, then the photo.
-        stars.Stop(clear: true);
-        HoldOver(game, Mirror, 1.3f);
-        AssertPhaseFinished(game, stars, 2);
-        TakeThePhotoAndLeave(game);
+    [Theory]
+    // patient, the mini-game tool, its panel, the phase it sits in
+    [InlineData(1, Filling, "FillingPanel", 1)]
+    [InlineData(3, XRay, "BonePuzzlePanel", 0)]
+    [InlineData(5, Needle, "NeedlePanel", 1)]
+    public void Random_play_inside_a_panel_never_strands_the_level(int patient, int tool, string name, int phase)
+    {
+        var game = new LevelContentHost(patient);
+        game.PressOpenMouth();
+        for (var i = 0; i < phase; i++)
+        {
+            game.Level.nextPhaseButton!.SetActive(true);
+            PressArrow(game, game.Level.nextPhaseButton!);
+        }
+        var panel = OpenPanel(game, tool, name);
+        Assert.True(panel.ActiveSelf);
+        var random = new Random(patient);
+        for (var i = 0; i < 400; i++)
+        {
+            // Anywhere on the card but the close button.
+            var at = new Vector2(random.Next(-300, 301), random.Next(-400, 300));
+            game.Host.PressAt(at);
+            game.Host.Step(random.Next(1, 4));
+            for (var m = random.Next(0, 6); m > 0; m--)
+            {
+                game.Host.MoveTo(at += new Vector2(random.Next(-120, 121), random.Next(-120, 121)));
+                game.Host.Step(random.Next(1, 4));
+            }
+            game.Host.Release();
+            game.Host.Step(random.Next(1, 6));
+        }
+        game.Host.StepSeconds(3.5f);
+        // Won or not, the close button is usable and closing gives the level back.
+        Assert.True(panel.FindChild("AnimationHolder/Close")!.GetComponent<Button>()!.Interactable);
+        ClosePanel(game, panel);
+        Assert.True(game.Host.Find("Canvas/PhaseButtons") != null, "the phase buttons stayed hidden");
+        game.AssertHealthy();
     }
 
     private static ParticleSystem Stars(LevelContentHost game) =>
@@ -202,9 +225,14 @@ public sealed class MiniGamePlayThroughTests
         AssertTrayDraggable(game);
     }
 
-    private static void TakeThePhotoAndLeave(LevelContentHost game)
+    /// <summary>On to the last phase: the mirror shows the smile, then the photo and the way out.</summary>
+    private static void MirrorAndPhoto(LevelContentHost game, ParticleSystem stars)
     {
         var lm = game.Level;
+        PressArrow(game, lm.nextPhaseButton!);
+        stars.Stop(clear: true);
+        HoldOver(game, Mirror, 1.3f);
+        AssertPhaseFinished(game, stars, 2);
         Assert.Equal(2, lm.currentPhase);
         Assert.False(lm.nextPatientButton!.ActiveSelf);
         game.Tap(game.Item(Camera).FindChild("Icon")!);

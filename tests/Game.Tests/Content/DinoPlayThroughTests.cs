@@ -5,6 +5,7 @@ using SmileClinic.Engine.UI;
 using SmileClinic.Game.MiniGames.MagicPotion;
 using SmileClinic.Game.MiniGames.MouthBacteria;
 using SmileClinic.Game.Tools;
+using static SmileClinic.Game.Tests.Content.PatientPlay;
 
 namespace SmileClinic.Game.Tests.Content;
 
@@ -61,6 +62,7 @@ public sealed class DinoPlayThroughTests
         AssertPhaseFinished(game, stars, 0);
         Assert.True(lm.nextPhaseButton!.ActiveInHierarchy);
         Close(game, germs);
+        AssertTrayDraggable(game);
 
         PressArrow(game, lm.nextPhaseButton!);
         Assert.Equal(1, lm.currentPhase);
@@ -86,6 +88,7 @@ public sealed class DinoPlayThroughTests
         Assert.True(brewer.gameFinished);
         Assert.True(potionTool.GetComponent<ClickItem>()!.miniGameCompleted);
         Close(game, potions);
+        AssertTrayDraggable(game);
 
         // The brewed potion goes on the sore throat and takes the germs away.
         Place(game, MagicPotion, throat);
@@ -139,7 +142,7 @@ public sealed class DinoPlayThroughTests
     /// <summary>Touches a target with a placing tool and lets go.</summary>
     private static void Place(LevelContentHost game, int index, SceneObject target)
     {
-        game.Grab(game.Item(index), game.CanvasPointOf(target) - new Vector2(0, 34));
+        game.Grab(game.Item(index), WorkPoint(game, target));
         game.Hold(0.2f);
         game.Release();
     }
@@ -153,19 +156,5 @@ public sealed class DinoPlayThroughTests
         game.Tap(close.SceneObject);
         game.Host.StepSeconds(0.6f);
         Assert.False(panel.ActiveSelf, $"{panel.Name} did not close");
-    }
-
-    private static void PressArrow(LevelContentHost game, SceneObject arrow)
-    {
-        Assert.True(arrow.ActiveInHierarchy, $"{arrow.Name} is not shown");
-        game.Tap(arrow);
-        game.Host.StepSeconds(1f);
-    }
-
-    private static void AssertPhaseFinished(LevelContentHost game, ParticleSystem stars, int phase)
-    {
-        var lm = game.Level;
-        Assert.Equal(lm.phaseQuests[phase], lm.phaseQuestsCompleted[phase]);
-        Assert.True(stars.IsPlaying, $"phase {phase + 1} finished without the success stars");
     }
 }

@@ -284,7 +284,7 @@ public sealed class MouthBacteriaTests
     // phases -> next-phase button, next-patient button after the parent finishes its phase
     [InlineData(1, false, true)]
     [InlineData(2, true, false)]
-    public void The_finished_parent_brings_the_next_step_quietly(int phases, bool nextPhase, bool nextPatient)
+    public void The_finished_parent_brings_the_next_phase_or_the_next_patient(int phases, bool nextPhase, bool nextPatient)
     {
         var g = Build(phases: phases);
         g.M.F.NextPhaseButton.SetActive(false);

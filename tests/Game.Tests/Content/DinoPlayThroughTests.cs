@@ -112,6 +112,74 @@ public sealed class DinoPlayThroughTests
         Assert.True(game.Host.RunUntil(() => game.Runtime.SceneManager.ActiveSceneName == "CharacterSelect", 2f));
     }
 
+    [Theory]
+    [InlineData(GermPanel, 1)]
+    [InlineData(PotionPanel, 2)]
+    [InlineData(PotionPanel, 3)]
+    public void Random_play_inside_a_dino_game_never_strands_it(string panelPath, int seed)
+    {
+        var game = new LevelContentHost(Dino);
+        game.PressOpenMouth();
+        var throat = game.Host.Require("Canvas/CharacterHolder/Injuries/ThroatTargets/ThroatArea");
+        if (panelPath == GermPanel) Place(game, ThroatLight, throat);
+        else
+        {
+            game.Level.nextPhaseButton!.SetActive(true);
+            PressArrow(game, game.Level.nextPhaseButton!);
+            game.Tap(game.Item(MagicPotion));
+            game.Host.StepSeconds(0.5f);
+        }
+        var panel = game.Host.Require(panelPath);
+        var random = new Random(seed);
+        for (var i = 0; i < 300; i++)
+        {
+            // Anywhere on the card but the close and wand buttons.
+            var at = new Vector2(random.Next(-300, 301), random.Next(-400, 330));
+            game.Host.PressAt(at);
+            game.Host.Step(random.Next(1, 4));
+            for (var m = random.Next(0, 8); m > 0; m--)
+            {
+                game.Host.MoveTo(at += new Vector2(random.Next(-150, 151), random.Next(-150, 151)));
+                game.Host.Step(random.Next(1, 6));
+            }
+            game.Host.Release();
+            game.Host.Step(random.Next(1, 8));
+        }
+        game.Host.StepSeconds(4f);
+        game.AssertHealthy();
+
+        // Whatever happened, the game can still be won, and closing it gives the level back.
+        if (panelPath == GermPanel)
+        {
+            var manager = panel.GetComponent<MouthBacteriaItemGameManager>()!;
+            while (MouthBacteriaItemGameManager.points < manager.pointsForLevelComplete)
+            {
+                var germ = Germs(manager).First(g => !g.GetComponent<Bacteria>()!.alreadySquashed);
+                ShineOn(game, germ);
+                game.Tap(germ);
+                game.Host.Step(2);
+            }
+            Assert.True(game.Tool(ThroatLight).CheckIfAllItemsAreFinished());
+        }
+        else
+        {
+            var brewer = panel.GetComponent<MagicPotionManager>()!;
+            foreach (var picture in brewer.missionItems)
+            {
+                var script = picture.GetComponent<PotionScript>()!;
+                if (!script.potionUsed) Pour(game, brewer, brewer.potionObjects[script.potionIndex]);
+            }
+            game.Host.StepSeconds(0.5f);
+            Assert.True(brewer.gameFinished);
+        }
+        game.Host.StepSeconds(1f);
+        Close(game, panel);
+        AssertTrayDraggable(game);
+        // The germ game finishes the throat light; the potion counts only once it is used on the dino.
+        Assert.Equal(panelPath == GermPanel ? 1 : 0, game.Level.phaseQuestsCompleted[game.Level.currentPhase]);
+        game.AssertHealthy();
+    }
+
     private static IEnumerable<SceneObject> Germs(MouthBacteriaItemGameManager manager) =>
         manager.rootObjectsForBacterias!.Children.Where(g => g.Tag == MouthBacteriaItemGameManager.GermTag && g.ActiveInHierarchy);
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Mathematics;
-using SmileClinic.Engine.UI;
 
 namespace SmileClinic.Engine.Rendering;
 
@@ -14,7 +13,7 @@ namespace SmileClinic.Engine.Rendering;
 /// subtrees are skipped. An object with a sorting order takes that order for itself and its
 /// subtree (default 0); the result is a stable sort by order, so a lifted subtree draws
 /// above everything with a lower order and keeps its inner tree order.
-/// Opacity, clipping (scroll views and rect masks) and hit blocking follow the tree, not the sorted order.
+/// Opacity, clipping and hit blocking follow the tree, not the sorted order.
 ///
 /// Reuses its buffers: after the first frames it allocates nothing.
 /// </summary>
@@ -40,8 +39,8 @@ internal sealed class SceneTraversal
         _clips = clips;
         _camera = worldToScreen;
         _pendingViewports.Clear();
-        if (runtime.SceneManager.ActiveScene is { } active) VisitRoots(active.Roots);
-        VisitRoots(runtime.SceneManager.Persistent.Roots);
+        if (runtime.ActiveScene is { } active) VisitRoots(active.Roots);
+        VisitRoots(runtime.Persistent.Roots);
         if (_anyOrder) _entries.AsSpan(0, _count).Sort(s_byOrder);
         _clips = null!;
     }
@@ -61,26 +60,22 @@ internal sealed class SceneTraversal
         }
 
         var pushed = 0;
-        var masks = false;
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
             switch (components[i])
             {
-                case CanvasGroup { IsActiveAndEnabled: true } group:
+                case IGroupOpacity { IsActiveAndEnabled: true } group:
                     opacity *= Mathx.Clamp01(group.Alpha);
                     if (!group.BlocksRaycasts) blocks = false;
                     break;
-                case RectMask2D { IsActiveAndEnabled: true }:
-                    masks = true;
-                    break;
-                case ScrollRect { IsActiveAndEnabled: true } scroll:
-                    _pendingViewports.Add(scroll.Viewport ?? obj);
+                case IClipArea { IsActiveAndEnabled: true } area:
+                    _pendingViewports.Add(area.ClipObject);
                     pushed++;
                     break;
             }
         }
-        if ((masks || IsPendingViewport(obj)) && obj.GetComponent<RectTransform>() is { } viewRect)
+        if (IsPendingViewport(obj) && obj.GetComponent<IRectArea>() is { } viewRect)
         {
             var box = ScreenSpace.Bounds(viewRect.Rect, ScreenSpace.ObjectToScreen(obj, _camera));
             if (clip >= 0) box = box.Intersect(_clips[clip]);

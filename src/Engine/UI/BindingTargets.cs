@@ -17,9 +17,9 @@ public static class BindingTargets
         var found = own?.FindPath(path);
         if (found is null && owner.Runtime is { } rt)
         {
-            var active = rt.SceneManager.ActiveScene;
+            var active = rt.ActiveScene;
             if (active is not null && !ReferenceEquals(active, own)) found = active.FindPath(path);
-            if (found is null && !ReferenceEquals(rt.SceneManager.Persistent, own)) found = rt.SceneManager.Persistent.FindPath(path);
+            if (found is null && !ReferenceEquals(rt.Persistent, own)) found = rt.Persistent.FindPath(path);
         }
         return found ?? owner.FindChild(path);
     }

@@ -14,7 +14,7 @@ namespace SmileClinic.Engine.UI;
 /// A binding's target path is found as <see cref="BindingTargets"/> says, at click time, so
 /// objects made later are found.
 /// </summary>
-public sealed class Button : Behaviour
+public sealed class Button : Behaviour, IPointerHandler
 {
     public const float PressedScale = 0.92f;
     private const float PressRate = 30f;
@@ -37,7 +37,7 @@ public sealed class Button : Behaviour
     /// <summary>Own flag and every live group above.</summary>
     public bool IsInteractable() => Interactable && CanvasGroup.AllowsInteraction(SceneObject);
 
-    protected internal override void OnPointerDown(PointerEventData pointer)
+    public void OnPointerDown(PointerEventData pointer)
     {
         if (!IsInteractable()) return;
         if (!_animating) _restScale = SceneObject.LocalScale;
@@ -45,9 +45,9 @@ public sealed class Button : Behaviour
         _animating = true;
     }
 
-    protected internal override void OnPointerUp(PointerEventData pointer) => _held = false;
+    public void OnPointerUp(PointerEventData pointer) => _held = false;
 
-    protected internal override void OnPointerClick(PointerEventData pointer)
+    public void OnPointerClick(PointerEventData pointer)
     {
         if (IsInteractable()) Click();
     }

@@ -17,7 +17,7 @@ namespace SmileClinic.Engine.UI;
 /// and reused while their target lives; a binding with an argument goes through
 /// <see cref="SceneObject.SendMessage"/> each time.
 /// </summary>
-public sealed class PointerBindings : Behaviour
+public sealed class PointerBindings : Behaviour, IPointerHandler, IDragHandler
 {
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
@@ -34,17 +34,16 @@ public sealed class PointerBindings : Behaviour
         public readonly List<(Behaviour Owner, Action Call)> Calls = new();
     }
 
-    protected internal override void OnPointerDown(PointerEventData pointer) => Run(OnPress);
+    public void OnPointerDown(PointerEventData pointer) => Run(OnPress);
 
-    protected internal override void OnPointerUp(PointerEventData pointer)
+    public void OnPointerUp(PointerEventData pointer)
     {
         _dragging = false;
         Run(OnRelease);
     }
 
-    protected internal override void OnBeginDrag(PointerEventData pointer) => _dragging = true;
-    protected internal override void OnDrag(PointerEventData pointer) { }
-    protected internal override void OnEndDrag(PointerEventData pointer) => _dragging = false;
+    public void OnBeginDrag(PointerEventData pointer) => _dragging = true;
+    public void OnEndDrag(PointerEventData pointer) => _dragging = false;
     protected internal override void OnDisable() => _dragging = false;
 
     protected internal override void LateUpdate()

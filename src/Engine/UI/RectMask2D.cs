@@ -1,4 +1,5 @@
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Rendering;
 
 namespace SmileClinic.Engine.UI;
 
@@ -8,6 +9,7 @@ namespace SmileClinic.Engine.UI;
 /// over it). Masks nest: a mask inside another shows only where both rects overlap.
 /// Without a rect transform it masks nothing.
 /// </summary>
-public sealed class RectMask2D : Behaviour
+public sealed class RectMask2D : Behaviour, IClipArea
 {
+    SceneObject IClipArea.ClipObject => SceneObject;
 }

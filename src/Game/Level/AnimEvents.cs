@@ -1,6 +1,7 @@
 using System.Globalization;
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Rendering;
+using SmileClinic.Engine.Scenes;
 using SmileClinic.Engine.UI;
 using SmileClinic.Game.Sound;
 

@@ -10,7 +10,7 @@ namespace SmileClinic.Game.Level;
 /// treatment are done; dropped on the patient too early it makes the unfinished tools blink.
 /// The hold-over-target tool on the same object asks it whether it may be placed.
 /// </summary>
-public sealed class DressingItem : Behaviour
+public sealed class DressingItem : Behaviour, ITriggerHandler2D
 {
     public const string DressingPlace = "DressingPlace";
 
@@ -34,7 +34,7 @@ public sealed class DressingItem : Behaviour
         return true;
     }
 
-    protected override void OnTriggerEnter2D(Collider2D other)
+    public void OnTriggerEnter2D(Collider2D other)
     {
         if (other.SceneObject.Name != DressingPlace) return;
         if (!alreadyDressed && CheckIfLastTwoItemsAreFinished())
@@ -52,7 +52,7 @@ public sealed class DressingItem : Behaviour
         }
     }
 
-    protected override void OnTriggerExit2D(Collider2D other)
+    public void OnTriggerExit2D(Collider2D other)
     {
         if (other.SceneObject.Name != DressingPlace) return;
         foreach (var item in lastTwoItems)

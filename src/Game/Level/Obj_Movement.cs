@@ -1,5 +1,6 @@
 using System.Numerics;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Mathematics;
 using SmileClinic.Engine.Scheduling;
 using SmileClinic.Engine.Tweening;
 
@@ -78,8 +79,8 @@ public sealed class Obj_Movement : Behaviour
 
     private Ease Ease() => EaseType switch
     {
-        easetype.easeInBack => Engine.Tweening.Ease.InBack,
-        easetype.easeInOutBack => Engine.Tweening.Ease.InOutBack,
-        _ => Engine.Tweening.Ease.Linear,
+        easetype.easeInBack => Engine.Mathematics.Ease.InBack,
+        easetype.easeInOutBack => Engine.Mathematics.Ease.InOutBack,
+        _ => Engine.Mathematics.Ease.Linear,
     };
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Rendering;
 using SmileClinic.Engine.Input;
 using SmileClinic.Game.Level;
 
@@ -9,7 +10,7 @@ namespace SmileClinic.Game.Tools;
 /// The drag rule of the light spot shone into the throat: it follows the finger between the
 /// top and the lower limit line, at a depth of its own, and glides home when let go.
 /// </summary>
-public sealed class BlacknesDragScript : Behaviour
+public sealed class BlacknesDragScript : Behaviour, IPointerHandler
 {
     /// <summary>Distance from the camera of the plane the light spot moves on.</summary>
     private const float LightPlaneDistance = 70f;
@@ -47,13 +48,13 @@ public sealed class BlacknesDragScript : Behaviour
         returningToStartPosition = false;
     }
 
-    protected override void OnPointerDown(PointerEventData pointer)
+    public void OnPointerDown(PointerEventData pointer)
     {
         isHoldingItem = true;
         if (scaleWhenGrabbed) SceneObject.LocalScale = scaleVector;
     }
 
-    protected override void OnPointerUp(PointerEventData pointer) => LetGo();
+    public void OnPointerUp(PointerEventData pointer) => LetGo();
 
     protected override void OnApplicationPause(bool paused) => LetGo();
 
@@ -76,30 +77,22 @@ public sealed class BlacknesDragScript : Behaviour
 
     private void Follow()
     {
-        var camera = Runtime!.MainCamera;
+        var runtime = Runtime!;
+        var camera = runtime.MainCamera;
         if (camera == null) return;
-        var pointer = Runtime.Input.PointerPosition;
+        var pointer = runtime.Input.PointerPosition;
         var y = pointer.Y + offsetVector.Y;
         // The lower line first, so a top below the bottom (a tiny window) still keeps the light under the top.
         if (y < downLimit.Y) y = downLimit.Y;
         if (y > topLimit.Y) y = topLimit.Y;
-        var goal = camera.ScreenToWorldPoint(new Vector3(pointer.X + offsetVector.X, y, LightPlaneDistance));
         // Capped like the tools' own drag: a long frame lands on the finger instead of past it.
-        SceneObject.Position = Vector3.Lerp(SceneObject.Position, goal, MathF.Min(1f, draggingSpeed * Time.DeltaTime));
+        ItemDragScript.FollowTo(SceneObject, camera.ScreenToWorldPoint(new Vector3(pointer.X + offsetVector.X, y, LightPlaneDistance)), draggingSpeed);
     }
 
     private void GlideHome()
     {
-        var home = new Vector3(startPosition.X, startPosition.Y, LightPlaneDistance);
-        var position = Vector3.Lerp(SceneObject.LocalPosition, home, MathF.Min(1f, draggingSpeed * Time.DeltaTime / 1.5f));
-        SceneObject.LocalPosition = position;
-        if (Vector3.Distance(position, home) >= 0.2f) return;
-        SceneObject.LocalPosition = home;
+        if (!ItemDragScript.GlideTowards(SceneObject, new Vector3(startPosition.X, startPosition.Y, LightPlaneDistance), draggingSpeed)) return;
         returningToStartPosition = false;
-        if (SceneObject.GetComponent<HoldItemOverItem>() is { swapItemGraphics: true } hold)
-        {
-            ToolSwitches.SetActive(hold.activeItemGraphicsHolder, false);
-            ToolSwitches.SetActive(hold.inactiveItemGraphicsHoler, true);
-        }
+        ItemDragScript.ShowRestingGraphics(SceneObject);
     }
 }

@@ -11,7 +11,7 @@ namespace SmileClinic.Game.Tools;
 /// times a second, and 0.7 s after the last pump it freezes on the last ones. It sits beside
 /// the tool's tapping behaviour and reads its pump count on every press.
 /// </summary>
-public sealed class BloodPressureGenerator : Behaviour
+public sealed class BloodPressureGenerator : Behaviour, IPointerHandler
 {
     public const int UpperMin = 100, UpperMax = 138;
     public const int LowerMin = 65, LowerMax = 94;
@@ -35,7 +35,7 @@ public sealed class BloodPressureGenerator : Behaviour
     /// </summary>
     [RuntimeState] private string? _readout;
 
-    protected override void OnPointerDown(PointerEventData pointer)
+    public void OnPointerDown(PointerEventData pointer)
     {
         var taping = SceneObject.GetComponent<TapingItem>();
         if (taping == null) return;

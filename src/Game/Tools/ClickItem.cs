@@ -9,7 +9,7 @@ namespace SmileClinic.Game.Tools;
 /// panel and never starts a drag; once the game is won the tool shows its real graphics and
 /// works as an ordinary hold-over-target tool.
 /// </summary>
-public sealed class ClickItem : Behaviour
+public sealed class ClickItem : Behaviour, IPointerHandler
 {
     public SceneObject? actualItemGraphics;
     public SceneObject? miniGameNotPlayedGraphics;
@@ -23,7 +23,7 @@ public sealed class ClickItem : Behaviour
         ToolSwitches.SetActive(actualItemGraphics, false);
     }
 
-    protected override void OnPointerDown(PointerEventData pointer)
+    public void OnPointerDown(PointerEventData pointer)
     {
         if (miniGameCompleted) return;
         if (SceneObject.GetComponent<ItemDragScript>() is { } drag)

@@ -15,7 +15,7 @@ namespace SmileClinic.Game.Tools;
 /// while and goes home, and never counts for a phase. While it works the drag behaviour
 /// leaves it where it is on release, and no other tool can be dragged.
 /// </summary>
-public sealed class SideTool : Behaviour, IDragTool
+public sealed class SideTool : Behaviour, IDragTool, IPointerHandler, ITriggerHandler2D
 {
     /// <summary>The tool counts as on its goal this close to it, in local units.</summary>
     private const float ArriveDistance = 10f;
@@ -47,14 +47,14 @@ public sealed class SideTool : Behaviour, IDragTool
         Drag?.ItemDragAwake();
     }
 
-    protected override void OnPointerDown(PointerEventData pointer)
+    public void OnPointerDown(PointerEventData pointer)
     {
         if (indicator != null && !doingWork) indicator.SetActive(true);
     }
 
-    protected override void OnPointerUp(PointerEventData pointer) => ToolSwitches.SetActive(indicator, false);
+    public void OnPointerUp(PointerEventData pointer) => ToolSwitches.SetActive(indicator, false);
 
-    protected override void OnTriggerEnter2D(Collider2D other)
+    public void OnTriggerEnter2D(Collider2D other)
     {
         // A second start while the tool is on its way or working would run two sequences on one tool.
         if (doingWork || target == null || !ReferenceEquals(other.SceneObject, target)) return;

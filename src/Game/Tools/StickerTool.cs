@@ -11,7 +11,7 @@ namespace SmileClinic.Game.Tools;
 /// a colouring tool paints the areas tagged "Tooth" with its chosen colour. They treat
 /// nothing else, so their hold-over-target behaviour is taken off before the first frame.
 /// </summary>
-public sealed class StickerTool : Behaviour, IDragTool
+public sealed class StickerTool : Behaviour, IDragTool, ITriggerHandler2D
 {
     public const string StickerTag = "Sticker";
     public const string ToothTag = "Tooth";
@@ -26,7 +26,7 @@ public sealed class StickerTool : Behaviour, IDragTool
         if (SceneObject.GetComponent<HoldItemOverItem>() is { } hold) hold.Destroy();
     }
 
-    protected override void OnTriggerEnter2D(Collider2D other)
+    public void OnTriggerEnter2D(Collider2D other)
     {
         var drag = SceneObject.GetComponent<ItemDragScript>();
         if (drag == null || !drag.isHoldingItem) return;

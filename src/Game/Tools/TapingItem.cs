@@ -19,7 +19,7 @@ namespace SmileClinic.Game.Tools;
 /// taps, each tap taking 0.7 s; the last tap treats the target, and the last target counts
 /// the tool for the phase in the advancing form (check icon, success, next phase or photo).
 /// </summary>
-public sealed class TapingItem : Behaviour, IDragTool
+public sealed class TapingItem : Behaviour, IDragTool, IPointerHandler, ITriggerHandler2D
 {
     /// <summary>How long one tap's animation runs before the next tap is taken.</summary>
     public const float TapSeconds = 0.7f;
@@ -109,7 +109,7 @@ public sealed class TapingItem : Behaviour, IDragTool
 
     // ----- press and release -----
 
-    protected override void OnPointerDown(PointerEventData pointer)
+    public void OnPointerDown(PointerEventData pointer)
     {
         if (readyForTapping)
         {
@@ -134,7 +134,7 @@ public sealed class TapingItem : Behaviour, IDragTool
         }
     }
 
-    protected override void OnPointerUp(PointerEventData pointer)
+    public void OnPointerUp(PointerEventData pointer)
     {
         var drag = Drag;
         if (readyForTapping || drag == null || !drag.Enabled) return;
@@ -145,7 +145,7 @@ public sealed class TapingItem : Behaviour, IDragTool
 
     // ----- placing on a target -----
 
-    protected override void OnTriggerEnter2D(Collider2D other)
+    public void OnTriggerEnter2D(Collider2D other)
     {
         var drag = Drag;
         if (drag == null || !drag.isHoldingItem || readyForTapping) return;

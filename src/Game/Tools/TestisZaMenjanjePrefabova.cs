@@ -1,4 +1,5 @@
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Data;
 using SmileClinic.Engine.Rendering;
 using SmileClinic.Engine.UI;
 
@@ -40,7 +41,8 @@ public sealed class TestisZaMenjanjePrefabova : Behaviour
     private Sprite[] LoadSheet(string sheet)
     {
         if (string.IsNullOrEmpty(sheet)) return Array.Empty<Sprite>();
-        var catalog = Runtime!.Services.Sprites;
+        var catalog = Runtime!.Content.Get<ISpriteCatalog>();
+        if (catalog is null) return Array.Empty<Sprite>();
         var sprites = new List<Sprite>();
         try
         {

@@ -4,13 +4,13 @@ using SmileClinic.Engine.Physics;
 namespace SmileClinic.Game.Tools;
 
 /// <summary>Something in the throat that reacts to tools only while the light spot is on it: the light switches its inner area on and off.</summary>
-public sealed class ThroatObject : Behaviour
+public sealed class ThroatObject : Behaviour, ITriggerHandler2D
 {
     public const string LightName = "BlacknessHolder";
 
-    protected override void OnTriggerEnter2D(Collider2D other) => SetInnerArea(other, true);
+    public void OnTriggerEnter2D(Collider2D other) => SetInnerArea(other, true);
 
-    protected override void OnTriggerExit2D(Collider2D other) => SetInnerArea(other, false);
+    public void OnTriggerExit2D(Collider2D other) => SetInnerArea(other, false);
 
     private void SetInnerArea(Collider2D other, bool on)
     {

@@ -5,7 +5,7 @@ namespace SmileClinic.Game.Tools;
 
 /// <summary>Pressing this object hides another one (a plaster peeled off, a cover lifted).</summary>
 #pragma warning disable CS8981 // the content names the behaviour so
-public sealed class colasf : Behaviour
+public sealed class colasf : Behaviour, IPointerHandler
 {
     public static int count;
 
@@ -14,7 +14,7 @@ public sealed class colasf : Behaviour
 
     protected override void Start() => count = 0;
 
-    protected override void OnPointerDown(PointerEventData pointer)
+    public void OnPointerDown(PointerEventData pointer)
     {
         if (isPlas && plas != null) plas.SetActive(false);
     }

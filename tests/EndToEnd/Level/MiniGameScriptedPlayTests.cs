@@ -21,12 +21,15 @@ public sealed class MiniGameScriptedPlayTests : IDisposable
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
-    /// <summary>Each patient's phases: tool names, with the mini-game tools marked by a leading '*'.</summary>
+    /// <summary>
+    /// Each patient's phases: tool names, the mini-game tools marked by a leading '*', the popup
+    /// tools by '+', and the tools of a free-play phase, which nothing counts, by '~'.
+    /// </summary>
     public static TheoryData<int, string> Patients => new()
     {
-        { 1, "Item20 Pliers | Drill *Filling | Mirror" },
-        { 3, "*XRay | Bandage | Mirror" },
-        { 5, "Sponge Cream | *Needle Bandage | Mirror" },
+        { 1, "Item20 +Pliers | Drill *Filling | ~ColorBrush ~StickerSheet" },
+        { 3, "*XRay | Bandage | +Plasters" },
+        { 5, "Sponge Cream | *Needle | +Plasters" },
     };
 
     [Theory]
@@ -41,6 +44,7 @@ public sealed class MiniGameScriptedPlayTests : IDisposable
         var phases = plan.Split(" | ").Select(p => p.Split(' ')).ToArray();
         var quests = game.Get<int[]>(LevelObject, "LevelManager", "phaseQuests");
         Assert.Equal(phases.Select(p => p.Length).ToArray(), quests);
+        var counted = phases.Select((p, i) => p.All(t => t.StartsWith('~')) ? 0 : quests[i]).ToArray();
         for (var phase = 0; phase < phases.Length; phase++)
         {
             Assert.Equal(phase, game.Get<int>(LevelObject, "LevelManager", "currentPhase"));
@@ -49,21 +53,24 @@ public sealed class MiniGameScriptedPlayTests : IDisposable
                 switch (tool)
                 {
                     case "Item20": Numb(game, phase); break;
+                    case "+Pliers": PullAndReplace(game, phase); break;
+                    case "+Plasters": TreatThroughPopup(game, "Plasters", "PlastersPopup", "Plain/PlasterPlain", phase); break;
                     case "*Filling": Fill(game); break;
                     case "*XRay": PieceTogether(game); break;
                     case "*Needle": Stitch(game); break;
+                    case ['~', ..]: break;
                     default: Treat(game, tool, phase); break;
                 }
             }
             var completed = game.Get<int[]>(LevelObject, "LevelManager", "phaseQuestsCompleted");
-            Assert.True(completed[phase] == quests[phase], $"phase {phase + 1}: {completed[phase]} of {quests[phase]} quests after all its tools");
+            Assert.True(completed[phase] == counted[phase], $"phase {phase + 1}: {completed[phase]} of {counted[phase]} quests after all its tools");
             game.Ok("wait 1.2");
             if (phase == phases.Length - 1) break;
             game.Ok("tapobj Canvas/PhaseButtons/NextPhaseButton");
             game.Ok("wait 1");
         }
 
-        PhotoDumpAndLeave(game, Path.Combine(_dir, "end.json"), quests);
+        PhotoDumpAndLeave(game, Path.Combine(_dir, "end.json"), quests, counted);
     }
 
     /// <summary>The numbing gel counts once it has touched both rotten teeth (the pliers aim at them since the mouth opened).</summary>
@@ -79,6 +86,24 @@ public sealed class MiniGameScriptedPlayTests : IDisposable
         }
         game.Ok("release");
         game.Ok("wait 1.2");
+        Assert.Equal(before + 1, Completed(game, phase));
+    }
+
+    /// <summary>The pliers pull each rotten tooth; the popup that opens for it takes the star tooth.</summary>
+    private static void PullAndReplace(ScriptedGame game, int phase)
+    {
+        var before = Completed(game, phase);
+        foreach (var tooth in Targets(game, Row + "Pliers", "HoldItemOverItem"))
+        {
+            game.Ok($"pressobj {Row}Pliers");
+            game.Ok($"moveobj {tooth} 0.3");
+            game.Ok("wait 0.2");
+            game.Ok("release");
+            game.Ok("wait 0.8");
+            var popup = new[] { "Tooth1Select", "Tooth2Select" }.Single(p => game.Get<bool>(PopUps + p, "Menu", "IsOpen"));
+            game.Ok($"tapobj {PopUps}{popup}/AnimationHolder/Body/Star");
+            game.Ok("wait 0.8");
+        }
         Assert.Equal(before + 1, Completed(game, phase));
     }
 

@@ -185,17 +185,18 @@ public static class ScriptedTreatment
     }
 
     /// <summary>
-    /// The photo, then a tree dump whose phase counts must all be complete and match
-    /// <paramref name="quests"/>, then the next-patient button back to the selection and the end of the run.
+    /// The photo, then a tree dump whose phase counts must be <paramref name="quests"/> with
+    /// <paramref name="completed"/> done (every quest, but for a free-play phase), then the
+    /// next-patient button back to the selection and the end of the run.
     /// </summary>
-    public static void PhotoDumpAndLeave(ScriptedGame game, string dumpFile, int[] quests)
+    public static void PhotoDumpAndLeave(ScriptedGame game, string dumpFile, int[] quests, int[] completed)
     {
         game.Ok($"tapobj {Row}CameraButton/Icon");
         game.Ok($"dump {dumpFile}");
         var (dumpQuests, dumpCompleted) = LevelCounts(dumpFile);
         Assert.Equal(quests, dumpQuests);
         Assert.NotEmpty(dumpQuests);
-        Assert.Equal(dumpQuests, dumpCompleted);
+        Assert.Equal(completed, dumpCompleted);
 
         game.Ok("tapobj Canvas/NextPatientButton");
         game.Ok("expect-scene CharacterSelect 3");

@@ -15,20 +15,23 @@ public sealed class MonkeyPatientLevelTests : IDisposable
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
+    // The monkey may leave through the main menu's exit and end the game early; these seeds keep
+    // it playing for all 20000 events (the same seed always plays the same run).
     [Theory]
-    [InlineData(1, 4101)]
-    [InlineData(2, 4102)]
-    [InlineData(3, 4103)]
-    [InlineData(4, 4104)]
-    [InlineData(5, 4105)]
-    [InlineData(6, 4106)]
-    [InlineData(7, 4107)]
-    [InlineData(8, 4108)]
+    [InlineData(1, 41001)]
+    [InlineData(2, 41002)]
+    [InlineData(3, 41003)]
+    [InlineData(4, 41004)]
+    [InlineData(5, 41005)]
+    [InlineData(6, 52006)]
+    [InlineData(7, 41007)]
+    [InlineData(8, 52008)]
     public void TwentyThousandEventsOnAPatientsLevelRunCleanly(int patient, int seed)
     {
         var run = MonkeyRun.Start(Path.Combine(_dir, $"patient{patient}"), 20000, seed, $"patient-{patient}");
         Assert.True(run.Code == 0, run.Describe());
         Assert.Equal(("0", "completed"), (run.Summary["faults"], run.Summary["exit"]));
+        Assert.Equal(20000, run.Number("events"));
         Assert.True(run.Scenes.GetValueOrDefault("Level") >= 1, run.Describe());
         Assert.Contains(run.Lines, l => l.Contains($"Level set up for patient {patient} ", StringComparison.Ordinal));
     }

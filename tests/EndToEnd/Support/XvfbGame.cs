@@ -18,10 +18,11 @@ public sealed class XvfbGame : IDisposable
     {
     }
 
-    private XvfbGame(string[] gameArgs, string? executable = null)
+    private XvfbGame(string[] gameArgs, string? executable = null, Action<string>? prepareData = null)
     {
         _dir = Path.Combine(Path.GetTempPath(), "smile-e2e-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(_dir);
+        prepareData?.Invoke(DataDirectory);
         var envFile = Path.Combine(_dir, "x.env");
         var wrapper = new[]
         {
@@ -40,6 +41,9 @@ public sealed class XvfbGame : IDisposable
 
     /// <summary>The game itself on its real content, from its first scene.</summary>
     public static XvfbGame RealGame(params string[] extraArgs) => new(extraArgs);
+
+    /// <summary>The real game with its data directory prepared first (remote switches, settings).</summary>
+    public static XvfbGame RealGame(Action<string> prepareData, params string[] extraArgs) => new(extraArgs, prepareData: prepareData);
 
     public GameProcess Game { get; }
     public string WindowId { get; }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Hosting;
+using SmileClinic.Engine.Scenes;
 using SmileClinic.Engine.Services;
 using SmileClinic.Engine.UI;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Hosting;
+using SmileClinic.Engine.Scenes;
 using SmileClinic.Engine.Mathematics;
 using SmileClinic.Engine.Rendering;
 using SmileClinic.Engine.UI;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Particles;
+using SmileClinic.Engine.Scenes;
 using SmileClinic.Game.Tools;
-using static SmileClinic.Game.Tests.Content.PatientPlay;
 
 namespace SmileClinic.Game.Tests.Content;
 
@@ -54,16 +54,8 @@ public sealed class BunnyPlayThroughTests
         Assert.False(lm.clockAnimationHolder!.ActiveSelf);
         game.AssertPhaseFinished(stars, 2);
 
-        // The photo ends the treatment.
-        Assert.False(lm.nextPatientButton!.ActiveSelf);
-        game.Tap(game.Item(Camera).FindChild("Icon")!);
-        Assert.True(lm.nextPatientButton!.ActiveInHierarchy);
-        Assert.Equal(lm.phaseQuests, lm.phaseQuestsCompleted);
-
-        // The next-patient button goes straight back to the patient selection.
-        game.Tap(lm.nextPatientButton!);
-        Assert.True(game.Host.RunUntil(() => game.Runtime.SceneManager.ActiveSceneName == "CharacterSelect", 2f),
-            $"the next-patient button did not lead to CharacterSelect (scene: {game.Runtime.SceneManager.ActiveSceneName})");
+        // The photo ends the treatment; the next-patient button goes straight back to the patient selection.
+        game.TakePhotoAndLeave(game.Item(Camera));
         game.Host.AssertNoFaults();
     }
 }

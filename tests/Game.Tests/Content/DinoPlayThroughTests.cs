@@ -5,7 +5,6 @@ using SmileClinic.Engine.UI;
 using SmileClinic.Game.MiniGames.MagicPotion;
 using SmileClinic.Game.MiniGames.MouthBacteria;
 using SmileClinic.Game.Tools;
-using static SmileClinic.Game.Tests.Content.PatientPlay;
 
 namespace SmileClinic.Game.Tests.Content;
 
@@ -17,7 +16,7 @@ namespace SmileClinic.Game.Tests.Content;
 /// </summary>
 public sealed class DinoPlayThroughTests
 {
-    private const int Dino = 4, ThroatLight = 27, MagicPotion = 28, Syrup = 11, Camera = 16;
+    private const int Dino = 4, ThroatLight = 30, MagicPotion = 31, Syrup = 11, Camera = 16;
     private const string GermPanel = "Canvas/MiniGames/MouthBacteriaPanel";
     private const string PotionPanel = "Canvas/MiniGames/MagicPotionPanel";
 
@@ -33,7 +32,7 @@ public sealed class DinoPlayThroughTests
 
         // Phase 1: the throat light on the mouth opens the germ game.
         stars.Stop(clear: true);
-        Place(game, ThroatLight, throat);
+        game.Place(ThroatLight, throat);
         var germs = game.Host.Require(GermPanel);
         Assert.True(germs.ActiveInHierarchy, "the throat light did not open the germ game");
         game.Host.StepSeconds(0.5f);
@@ -59,12 +58,12 @@ public sealed class DinoPlayThroughTests
         game.Host.StepSeconds(0.5f);
         Assert.Equal("0", counter.Value);
         Assert.True(game.Tool(ThroatLight).CheckIfAllItemsAreFinished());
-        AssertPhaseFinished(game, stars, 0);
+        game.AssertPhaseFinished(stars, 0);
         Assert.True(lm.nextPhaseButton!.ActiveInHierarchy);
         Close(game, germs);
-        AssertTrayDraggable(game);
+        game.AssertEveryToolDraggable("the game");
 
-        PressArrow(game, lm.nextPhaseButton!);
+        game.PressArrow(lm.nextPhaseButton!);
         Assert.Equal(1, lm.currentPhase);
 
         // Phase 2: the locked potion tool opens the potion game and does not move.
@@ -88,28 +87,23 @@ public sealed class DinoPlayThroughTests
         Assert.True(brewer.gameFinished);
         Assert.True(potionTool.GetComponent<ClickItem>()!.miniGameCompleted);
         Close(game, potions);
-        AssertTrayDraggable(game);
+        game.AssertEveryToolDraggable("the game");
 
         // The brewed potion goes on the sore throat and takes the germs away.
-        Place(game, MagicPotion, throat);
+        game.Place(MagicPotion, throat);
         game.Host.StepSeconds(2f);
         Assert.True(game.Tool(MagicPotion).CheckIfAllItemsAreFinished(), "the brewed potion did not treat the throat");
         Assert.False(throat.FindChild("AnimationHolder")!.ActiveSelf, "the germs are still drawn in the throat");
-        AssertPhaseFinished(game, stars, 1);
+        game.AssertPhaseFinished(stars, 1);
 
         // Phase 3: the syrup, then the photo.
-        PressArrow(game, lm.nextPhaseButton!);
+        game.PressArrow(lm.nextPhaseButton!);
         Assert.Equal(2, lm.currentPhase);
         stars.Stop(clear: true);
-        Place(game, Syrup, game.Tool(Syrup).targetItems[0]);
-        AssertPhaseFinished(game, stars, 2);
-        game.Tap(game.Item(Camera).FindChild("Icon")!);
-        Assert.True(lm.nextPatientButton!.ActiveInHierarchy);
-        Assert.Equal(lm.phaseQuests, lm.phaseQuestsCompleted);
+        game.Place(Syrup, game.Tool(Syrup).targetItems[0]);
+        game.AssertPhaseFinished(stars, 2);
         game.AssertHealthy();
-
-        game.Tap(lm.nextPatientButton!);
-        Assert.True(game.Host.RunUntil(() => game.Runtime.SceneManager.ActiveSceneName == "CharacterSelect", 2f));
+        game.TakePhotoAndLeave(game.Item(Camera));
     }
 
     [Theory]
@@ -121,11 +115,11 @@ public sealed class DinoPlayThroughTests
         var game = new LevelContentHost(Dino);
         game.PressOpenMouth();
         var throat = game.Host.Require("Canvas/CharacterHolder/Injuries/ThroatTargets/ThroatArea");
-        if (panelPath == GermPanel) Place(game, ThroatLight, throat);
+        if (panelPath == GermPanel) game.Place(ThroatLight, throat);
         else
         {
             game.Level.nextPhaseButton!.SetActive(true);
-            PressArrow(game, game.Level.nextPhaseButton!);
+            game.PressArrow(game.Level.nextPhaseButton!);
             game.Tap(game.Item(MagicPotion));
             game.Host.StepSeconds(0.5f);
         }
@@ -174,7 +168,7 @@ public sealed class DinoPlayThroughTests
         }
         game.Host.StepSeconds(1f);
         Close(game, panel);
-        AssertTrayDraggable(game);
+        game.AssertEveryToolDraggable("the game");
         // The germ game finishes the throat light; the potion counts only once it is used on the dino.
         Assert.Equal(panelPath == GermPanel ? 1 : 0, game.Level.phaseQuestsCompleted[game.Level.currentPhase]);
         game.AssertHealthy();
@@ -205,14 +199,6 @@ public sealed class DinoPlayThroughTests
         game.Host.Release();
         Assert.True(game.Host.RunUntil(() => !script.pouring, 4f), $"{bottle.Name} never finished pouring");
         game.Host.StepSeconds(0.8f);
-    }
-
-    /// <summary>Touches a target with a placing tool and lets go.</summary>
-    private static void Place(LevelContentHost game, int index, SceneObject target)
-    {
-        game.Grab(game.Item(index), WorkPoint(game, target));
-        game.Hold(0.2f);
-        game.Release();
     }
 
     private static void Close(LevelContentHost game, SceneObject panel)

@@ -1,6 +1,8 @@
 using System.Numerics;
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Hosting;
+using SmileClinic.Engine.Rendering;
+using SmileClinic.Engine.Scenes;
 using SmileClinic.Engine.Services;
 using SmileClinic.Game.Core;
 using SmileClinic.Game.Level;
@@ -190,5 +192,18 @@ public sealed class LevelContentHost
         }
         foreach (var side in Level.sidetoolsHolder!.Children)
             if (side.GetComponent<ItemDragScript>() is { } drag) Assert.True(drag.Enabled, $"after {after}: side tool {side.Name} cannot be dragged");
+    }
+
+    /// <summary>The photo shows the next-patient button (not there before), every phase is counted, and the button leads to the selection.</summary>
+    public void TakePhotoAndLeave(SceneObject camera)
+    {
+        Assert.False(Level.nextPatientButton!.ActiveSelf);
+        Tap(camera.FindChild("Icon")!);
+        Assert.True(Level.nextPatientButton!.ActiveInHierarchy);
+        Assert.Equal(Level.phaseQuests, Level.phaseQuestsCompleted);
+        Tap(Level.nextPatientButton!);
+        Assert.True(Host.RunUntil(() => Runtime.SceneManager.ActiveSceneName == "CharacterSelect", 2f),
+            $"the next-patient button did not lead to CharacterSelect (scene: {Runtime.SceneManager.ActiveSceneName})");
+        Host.AssertNoFaults();
     }
 }

@@ -1,11 +1,12 @@
 using System.Numerics;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Input;
+using SmileClinic.Engine.Scenes;
 using SmileClinic.Engine.Particles;
 using SmileClinic.Engine.UI;
 using SmileClinic.Game.MiniGames.BonePuzzle;
 using SmileClinic.Game.MiniGames.Needle;
 using SmileClinic.Game.MiniGames.ToothFilling;
-using static SmileClinic.Game.Tests.Content.PatientPlay;
 
 namespace SmileClinic.Game.Tests.Content;
 
@@ -15,7 +16,7 @@ namespace SmileClinic.Game.Tests.Content;
 /// </summary>
 public sealed class MiniGamePlayThroughTests
 {
-    private const int Pliers = 3, Drill = 6, Mirror = 4, Cream = 7, Sponge = 8, Bandage = 10, Camera = 16;
+    private const int Pliers = 3, Drill = 6, Cream = 7, Sponge = 8, Bandage = 10, Camera = 16, Plasters = 27;
     private const int Filling = 17, XRay = 18, Needle = 19, Gel = 20;
     private const string Panels = "Canvas/MiniGames/";
 
@@ -30,32 +31,45 @@ public sealed class MiniGamePlayThroughTests
         game.PressOpenMouth();
         Assert.Equal(new[] { "RottenTooth1", "RottenTooth2" }, Enumerable.Range(0, 2).Select(i => LiveTarget(game, Pliers, i).Name).OrderBy(n => n));
 
-        // Phase 1: the gel on both rotten teeth, then the pliers pull them.
+        // Phase 1: the gel on both rotten teeth, then the pliers pull them and new teeth go in.
         stars.Stop(clear: true);
-        game.Grab(game.Item(Gel), WorkPoint(game, game.Host.Find("RottenTooth1")!));
+        game.Grab(game.Item(Gel), game.WorkPoint(game.Host.Find("RottenTooth1")!));
         game.Hold(0.3f);
-        MoveFinger(game, WorkPoint(game, game.Host.Find("RottenTooth2")!));
+        game.MoveFinger(game.WorkPoint(game.Host.Find("RottenTooth2")!));
         game.Hold(0.3f);
         game.Release();
-        Touch(game, Pliers);
-        AssertPhaseFinished(game, stars, 0);
-        PressArrow(game, lm.nextPhaseButton!);
+        foreach (var (tooth, popup) in new[] { ("RottenTooth1", "Tooth1Select"), ("RottenTooth2", "Tooth2Select") })
+        {
+            game.Place(Pliers, game.Host.Require(tooth));
+            Choose(game, popup, "Star");
+        }
+        game.AssertPhaseFinished(stars, 0);
+        game.PressArrow(lm.nextPhaseButton!);
 
         // Phase 2: the drill, then the filling game on the holed tooth.
         stars.Stop(clear: true);
-        HoldOver(game, Drill, 2f);
+        game.HoldOver(Drill, 2f);
         var panel = OpenPanel(game, Filling, "FillingPanel");
         var tracer = panel.FindChild("AnimationHolder/Game/Tracer")!.GetComponent<ToothFillingGame>()!;
         game.Host.PressAt(game.CanvasPointOf(tracer.stars[0]) + new Vector2(0, -150));
         game.Host.Step(2);
-        foreach (var star in tracer.stars) MoveFinger(game, game.CanvasPointOf(star));
+        foreach (var star in tracer.stars) game.MoveFinger(game.CanvasPointOf(star));
         Assert.True(tracer.gameWon, $"the stars were traced but the game is not won ({tracer.starsCollected} collected)");
         game.Release(3.5f);
         Assert.True(game.Tool(Filling).itemsDone[0]);
         Assert.False(tracer.holeInToothImageHolder!.Enabled);
-        AssertPhaseFinished(game, stars, 1);
+        game.AssertPhaseFinished(stars, 1);
         ClosePanel(game, panel);
-        MirrorAndPhoto(game, stars);
+
+        // Phase 3 is free decoration: nothing there counts, the photo ends the treatment.
+        game.PressArrow(lm.nextPhaseButton!);
+        Assert.Equal(2, lm.currentPhase);
+        game.Tap(game.Item(Camera).FindChild("Icon")!);
+        Assert.True(lm.nextPatientButton!.ActiveInHierarchy);
+        Assert.Equal(lm.phaseQuests.Take(2), lm.phaseQuestsCompleted.Take(2));
+        game.Tap(lm.nextPatientButton!);
+        Assert.True(game.Host.RunUntil(() => game.Runtime.SceneManager.ActiveSceneName == "CharacterSelect", 2f));
+        game.AssertHealthy();
     }
 
     [Fact]
@@ -74,7 +88,7 @@ public sealed class MiniGamePlayThroughTests
         {
             // While it moves, the bones picture keeps its place on the screen.
             var at = game.CanvasPointOf(bones);
-            MoveFinger(game, game.CanvasPointOf(xray) + new Vector2(40, 60));
+            game.MoveFinger(game.CanvasPointOf(xray) + new Vector2(40, 60));
             Assert.True(Vector2.Distance(at, game.CanvasPointOf(bones)) < 12f, $"the bones moved with the frame: {at} -> {game.CanvasPointOf(bones)}");
         });
         var puzzle = panel.GetComponent<BonePuzzleManager>()!;
@@ -91,15 +105,15 @@ public sealed class MiniGamePlayThroughTests
         game.Hold(1.5f);
         Assert.Equal(puzzle.maxPoints, BonePuzzleManager.points);
         Assert.True(game.Tool(XRay).itemsDone[0]);
-        AssertPhaseFinished(game, stars, 0);
+        game.AssertPhaseFinished(stars, 0);
         ClosePanel(game, panel);
-        PressArrow(game, lm.nextPhaseButton!);
+        game.PressArrow(lm.nextPhaseButton!);
 
-        // Phase 2: the bandage wraps the arm; phase 3: the mirror, then the photo.
+        // Phase 2: the bandage wraps the arm; phase 3: a plaster on the wound, then the photo.
         stars.Stop(clear: true);
         Touch(game, Bandage);
-        AssertPhaseFinished(game, stars, 1);
-        MirrorAndPhoto(game, stars);
+        game.AssertPhaseFinished(stars, 1);
+        PlasterAndPhoto(game, stars);
     }
 
     [Fact]
@@ -112,12 +126,12 @@ public sealed class MiniGamePlayThroughTests
 
         // Phase 1: sponge the arm clean, cream on the cut.
         stars.Stop(clear: true);
-        Rub(game, Sponge);
-        HoldOver(game, Cream, 2f);
-        AssertPhaseFinished(game, stars, 0);
-        PressArrow(game, lm.nextPhaseButton!);
+        game.RubAll(Sponge);
+        game.HoldOver(Cream, 2f);
+        game.AssertPhaseFinished(stars, 0);
+        game.PressArrow(lm.nextPhaseButton!);
 
-        // Phase 2: the needle stitches the cut; the bandage covers it.
+        // Phase 2: the needle stitches the cut.
         stars.Stop(clear: true);
         var panel = OpenPanel(game, Needle, "NeedlePanel");
         var needle = panel.GetComponent<NeedleControls>()!;
@@ -126,9 +140,9 @@ public sealed class MiniGamePlayThroughTests
         game.Host.Step(2);
         foreach (var thread in needle.threads)
         {
-            MoveFinger(game, game.CanvasPointOf(thread.GetChild(0)));
+            game.MoveFinger(game.CanvasPointOf(thread.GetChild(0)));
             game.Hold(0.6f);
-            MoveFinger(game, game.CanvasPointOf(thread.GetChild(2)));
+            game.MoveFinger(game.CanvasPointOf(thread.GetChild(2)));
             game.Hold(0.6f);
         }
         Assert.Equal(needle.threads.Length, needle.threadsPatched);
@@ -137,11 +151,9 @@ public sealed class MiniGamePlayThroughTests
         Assert.True(game.Tool(Needle).itemsDone[0]);
         Assert.True(wound.FindChild("Pictures/Stitched")!.ActiveInHierarchy);
         Assert.False(wound.FindChild("Pictures/Open")!.GetComponent<Image>()!.Enabled);
-        Assert.Equal(1, lm.phaseQuestsCompleted[1]);
+        game.AssertPhaseFinished(stars, 1);
         ClosePanel(game, panel);
-        Touch(game, Bandage);
-        AssertPhaseFinished(game, stars, 1);
-        MirrorAndPhoto(game, stars);
+        PlasterAndPhoto(game, stars);
     }
 
     [Theory]
@@ -156,7 +168,7 @@ public sealed class MiniGamePlayThroughTests
         for (var i = 0; i < phase; i++)
         {
             game.Level.nextPhaseButton!.SetActive(true);
-            PressArrow(game, game.Level.nextPhaseButton!);
+            game.PressArrow(game.Level.nextPhaseButton!);
         }
         var panel = OpenPanel(game, tool, name);
         Assert.True(panel.ActiveSelf);
@@ -186,6 +198,23 @@ public sealed class MiniGamePlayThroughTests
     private static ParticleSystem Stars(LevelContentHost game) =>
         game.Level.successParticleHolder!.GetComponentInChildren<ParticleSystem>(includeInactive: true)!;
 
+    /// <summary>Target i of the tool's latest choice (the pliers keep their first, stale picks at the head of the list).</summary>
+    private static SceneObject LiveTarget(LevelContentHost game, int index, int i)
+    {
+        var tool = game.Tool(index);
+        return tool.targetItems[tool.targetItems.Count - tool.itemsDone.Count + i];
+    }
+
+    /// <summary>Taps an option of a popup once it has opened; the popup must close.</summary>
+    private static void Choose(LevelContentHost game, string popup, string option)
+    {
+        var panel = game.Host.Require("Canvas/PopUps/" + popup);
+        game.Host.StepSeconds(0.5f);
+        game.Tap(game.Host.Require($"Canvas/PopUps/{popup}/AnimationHolder/Body/{option}"));
+        game.Host.StepSeconds(0.6f);
+        Assert.False(panel.ActiveSelf, $"{popup} did not close after the choice");
+    }
+
     /// <summary>Carries a placing tool onto each of its untreated targets in turn.</summary>
     private static void Touch(LevelContentHost game, int index)
     {
@@ -193,7 +222,7 @@ public sealed class MiniGamePlayThroughTests
         for (var i = 0; i < tool.itemsDone.Count; i++)
         {
             if (tool.itemsDone[i]) continue;
-            game.Grab(game.Item(index), WorkPoint(game, LiveTarget(game, index, i)));
+            game.Grab(game.Item(index), game.WorkPoint(LiveTarget(game, index, i)));
             game.Hold(0.3f);
             game.Release();
             Assert.True(tool.itemsDone[i], $"{game.Item(index).Name}: target {i} not treated by a touch");
@@ -207,7 +236,7 @@ public sealed class MiniGamePlayThroughTests
         var target = LiveTarget(game, index, 0);
         game.Grab(game.Item(index), game.CanvasPointOf(game.Item(index)) + new Vector2(0, 40), 0.2f);
         during?.Invoke();
-        MoveFinger(game, WorkPoint(game, target));
+        game.MoveFinger(game.WorkPoint(target));
         game.Hold(0.3f);
         game.Release(0.6f);
         var panel = game.Host.Find(Panels + name) ?? throw new InvalidOperationException($"{name} did not open when {game.Item(index).Name} reached {target.Name}");
@@ -222,24 +251,20 @@ public sealed class MiniGamePlayThroughTests
         game.Tap(panel.FindChild("AnimationHolder/Close")!);
         game.Host.StepSeconds(1f);
         Assert.False(panel.ActiveSelf, $"{panel.Name} did not close");
-        AssertTrayDraggable(game);
+        game.AssertEveryToolDraggable($"closing {panel.Name}");
     }
 
-    /// <summary>On to the last phase: the mirror shows the smile, then the photo and the way out.</summary>
-    private static void MirrorAndPhoto(LevelContentHost game, ParticleSystem stars)
+    /// <summary>On to the last phase: a plaster chosen for the wound, then the photo and the way out.</summary>
+    private static void PlasterAndPhoto(LevelContentHost game, ParticleSystem stars)
     {
         var lm = game.Level;
-        PressArrow(game, lm.nextPhaseButton!);
+        game.PressArrow(lm.nextPhaseButton!);
         stars.Stop(clear: true);
-        HoldOver(game, Mirror, 1.3f);
-        AssertPhaseFinished(game, stars, 2);
+        game.Place(Plasters, LiveTarget(game, Plasters, 0));
+        Choose(game, "PlastersPopup", "Plain/PlasterPlain");
+        game.AssertPhaseFinished(stars, 2);
         Assert.Equal(2, lm.currentPhase);
-        Assert.False(lm.nextPatientButton!.ActiveSelf);
-        game.Tap(game.Item(Camera).FindChild("Icon")!);
-        Assert.True(lm.nextPatientButton!.ActiveInHierarchy);
-        Assert.Equal(lm.phaseQuests, lm.phaseQuestsCompleted);
-        game.Tap(lm.nextPatientButton!);
-        Assert.True(game.Host.RunUntil(() => game.Runtime.SceneManager.ActiveSceneName == "CharacterSelect", 2f));
+        game.TakePhotoAndLeave(game.Item(Camera));
         game.AssertHealthy();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Scenes;
 using SmileClinic.Engine.Particles;
 using SmileClinic.Engine.UI;
 using SmileClinic.Game.Level;
@@ -52,17 +53,7 @@ public sealed class PatientPlayThroughTests
             Assert.False(panel.ActiveSelf, $"{popup} did not close after the choice");
         }
 
-        public void TakePhotoAndLeave()
-        {
-            Assert.False(Level.nextPatientButton!.ActiveSelf);
-            Game.Tap(Game.Item(Camera).FindChild("Icon")!);
-            Assert.True(Level.nextPatientButton!.ActiveInHierarchy);
-            Assert.Equal(Level.phaseQuests, Level.phaseQuestsCompleted);
-            Game.Tap(Level.nextPatientButton!);
-            Assert.True(Game.Host.RunUntil(() => Game.Runtime.SceneManager.ActiveSceneName == "CharacterSelect", 2f),
-                $"the next-patient button did not lead to CharacterSelect (scene: {Game.Runtime.SceneManager.ActiveSceneName})");
-            Game.Host.AssertNoFaults();
-        }
+        public void TakePhotoAndLeave() => Game.TakePhotoAndLeave(Game.Item(Camera));
 
         public SceneObject TargetOf(int index) => Game.Tool(index).targetItems[^1];
     }
@@ -192,6 +183,96 @@ public sealed class PatientPlayThroughTests
         DressTooEarlyThenAfter(p, BoyClothes, unfinished: -1, finishLast: null);
         game.AssertPhaseFinished(p.Stars, 2);
         p.TakePhotoAndLeave();
+    }
+
+    [Fact]
+    public void The_bears_rotten_teeth_are_numbed_pulled_and_replaced_with_the_chosen_teeth()
+    {
+        const int Pliers = 3, Gel = 20;
+        var p = Play.Open(patient: 1);
+        var game = p.Game;
+        var pliers = game.Tool(Pliers);
+        var teeth = new[] { game.Host.Require("RottenTooth1"), game.Host.Require("RottenTooth2") };
+
+        // The gel on both teeth, then it goes back to the tray for good.
+        game.Grab(game.Item(Gel), game.WorkPoint(teeth[0]));
+        game.Hold(0.3f);
+        game.MoveFinger(game.WorkPoint(teeth[1]));
+        game.Hold(0.3f);
+        game.Release();
+        Assert.Equal(1, p.Level.phaseQuestsCompleted[0]);
+
+        foreach (var (tooth, popup, option) in new[] { (teeth[1], "Tooth2Select", "Star"), (teeth[0], "Tooth1Select", "Heart") })
+        {
+            game.Place(Pliers, tooth);
+            Assert.False(tooth.FindChild("AnimationHolder")!.ActiveSelf, $"{tooth.Name} was not pulled");
+            p.Choose(popup, option);
+            game.AssertEveryToolDraggable($"choosing in {popup}");
+            var picture = tooth.FindChild("NewTooth/ToothImage")!;
+            Assert.True(picture.ActiveInHierarchy, $"no new tooth in the gap of {tooth.Name}");
+            Assert.Equal($"teeth/tooth-new-{option.ToLowerInvariant()}", picture.GetComponent<Image>()!.Sprite?.Name);
+            Assert.Equal(tooth.Name == "RottenTooth2" ? -1f : 1f, picture.LocalScale.X);
+        }
+        Assert.True(p.Level.toothOneSet && p.Level.toothTwoSet);
+        Assert.True(pliers.finishedUsingItemMarkHolder!.FindChild("Check")!.ActiveSelf);
+        game.AssertPhaseFinished(p.Stars, 0);
+        game.Host.AssertNoFaults();
+    }
+
+    [Theory]
+    [InlineData(3, 2, "Dots/PlasterDots", "wounds/plaster-dots")]
+    [InlineData(5, 2, "Hearts/PlasterHearts", "wounds/plaster-hearts")]
+    public void The_chosen_plaster_goes_on_the_wound_and_counts(int patient, int phase, string option, string sprite)
+    {
+        const int Plasters = 27;
+        var p = Play.Open(patient);
+        var game = p.Game;
+        for (var k = 0; k < phase; k++) p.NextPhase(k + 1);
+        var wound = p.TargetOf(Plasters);
+        var before = p.Level.phaseQuestsCompleted[phase];
+
+        game.Place(Plasters, wound);
+        p.Choose("PlastersPopup", option);
+        game.AssertEveryToolDraggable("choosing a plaster");
+        Assert.Equal(sprite, wound.GetComponent<TargetItem>()!.imageHolderForAnimatedSprite!.Sprite?.Name);
+        Assert.True(game.Tool(Plasters).CheckIfAllItemsAreFinished());
+        Assert.Equal(before + 1, p.Level.phaseQuestsCompleted[phase]);
+        game.Host.AssertNoFaults();
+    }
+
+    [Fact]
+    public void The_bears_last_phase_is_free_decoration_that_the_photo_ends()
+    {
+        const int Brush = 28, Sheet = 29;
+        var p = Play.Open(patient: 1);
+        var game = p.Game;
+        p.NextPhase(1);
+        p.NextPhase(2);
+        Assert.Null(game.Item(Brush).GetComponent<HoldItemOverItem>());
+
+        // A tap opens the colours; the pink paints the teeth the brush touches.
+        game.Tap(game.Item(Brush));
+        game.Host.StepSeconds(0.2f);
+        p.Choose("ColorsPopup", "Pink/Color");
+        game.AssertEveryToolDraggable("choosing a colour");
+        var tooth = game.Host.Require("Canvas/CharacterHolder/Injuries/PaintTargets/PaintTooth3");
+        game.Host.StepSeconds(1f);
+        game.Place(Brush, tooth);
+        Assert.Equal(new Engine.Mathematics.Color(0xF4 / 255f, 0x8F / 255f, 0xA4 / 255f, 1f), tooth.GetComponent<Image>()!.Color);
+
+        game.Tap(game.Item(Sheet));
+        game.Host.StepSeconds(0.2f);
+        p.Choose("StickersPopup", "Star/Sticker");
+        game.AssertEveryToolDraggable("choosing a sticker");
+        var spot = game.Host.Require("Canvas/CharacterHolder/Injuries/StickerTargets/StickerSpot1");
+        game.Host.StepSeconds(1f);
+        game.Place(Sheet, spot);
+        Assert.Equal("tools/sticker-star", spot.GetComponent<Image>()!.Sprite?.Name);
+
+        // Free play: nothing to count here, the photo ends the treatment.
+        game.Tap(game.Item(16).FindChild("Icon")!);
+        Assert.True(p.Level.nextPatientButton!.ActiveInHierarchy);
+        game.Host.AssertNoFaults();
     }
 
     /// <summary>

@@ -1,4 +1,6 @@
+using SmileClinic.Game.Ads;
 using SmileClinic.Game.Core;
+using SmileClinic.Game.Menus;
 using SmileClinic.Game.Level;
 using SmileClinic.Game.MiniGames.BonePuzzle;
 using SmileClinic.Game.MiniGames.MagicPotion;
@@ -39,6 +41,7 @@ public static class GlobalVariablesReset
         MouthBacteriaItemGameManager.points = 0;
         MouthBacteriaItemGameManager.gameManager = null;
         HoldItemOverItem.countth = 0;
-        ScreenControl.Current = new RecordingScreenControl();
+        MenuRun.ResetForNewRun();
+        AdRules.ResetForNewRun();
     }
 }

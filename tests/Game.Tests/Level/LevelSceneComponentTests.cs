@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using SmileClinic.Engine.Animation;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Tweening;
+using SmileClinic.Engine.Scenes;
 using SmileClinic.Engine.Physics;
 using SmileClinic.Engine.UI;
 using SmileClinic.Game.Level;

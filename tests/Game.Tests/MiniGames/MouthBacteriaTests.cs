@@ -97,7 +97,7 @@ public sealed class MouthBacteriaTests
         return g;
     }
 
-    private static HoldItemOverItem AddSubTool(Engine.Scenes.Scene scene, SceneObject tool, MiniGameLevel m, SceneObject spot, bool timed)
+    private static HoldItemOverItem AddSubTool(Engine.Core.Scene scene, SceneObject tool, MiniGameLevel m, SceneObject spot, bool timed)
     {
         var hold = tool.AddComponent<HoldItemOverItem>();
         hold.subItem = true;
@@ -113,7 +113,7 @@ public sealed class MouthBacteriaTests
         return hold;
     }
 
-    public static SceneObject CreateGerm(Engine.Scenes.Scene scene, SceneObject root, string name, Vector2 at)
+    public static SceneObject CreateGerm(Engine.Core.Scene scene, SceneObject root, string name, Vector2 at)
     {
         var germ = scene.CreateObject(name, root);
         germ.Tag = MouthBacteriaItemGameManager.GermTag;

@@ -78,7 +78,7 @@ public sealed class NeedleTests
         return s;
     }
 
-    private static void Marker(Engine.Scenes.Scene scene, Stitching s, SceneObject thread, string name, Vector2 at)
+    private static void Marker(Engine.Core.Scene scene, Stitching s, SceneObject thread, string name, Vector2 at)
     {
         var marker = scene.CreateObject(name, thread);
         marker.LocalPosition = new Vector3(at, 0);

@@ -12,14 +12,6 @@ namespace SmileClinic.Game.Tests.Tools;
 /// <summary>Who counts for the phase: sub-tools through their parent, and the "Item20" tool through the rotten teeth.</summary>
 public sealed class HoldItemOverItemCountingTests
 {
-    private static void NoTargets(HoldItemOverItem t)
-    {
-        t.allTargetItems.Clear();
-        t.allFadeoutImages.Clear();
-        t.allIndicatorImagesObjectHolders.Clear();
-        t.targetItemsCountMin = t.targetItemsCountMax = 0;
-    }
-
     private static void Touch(LevelFixture f, SceneObject tool, SceneObject target)
     {
         f.Grab(tool);
@@ -102,7 +94,7 @@ public sealed class HoldItemOverItemCountingTests
     private static (LevelFixture F, SceneObject Tooth1, SceneObject Tooth2) RottenTeeth(string toolName, bool circles = false)
     {
         SceneObject tooth1 = null!, tooth2 = null!;
-        var f = new LevelFixture(LevelFixture.OnePhaseLevel(0), new[] { new ToolSpec(toolName, NoTargets) }, targetCount: 1, extra: (scene, fx) =>
+        var f = new LevelFixture(LevelFixture.OnePhaseLevel(0), new[] { new ToolSpec(toolName, ToolFixtures.NoTargets) }, targetCount: 1, extra: (scene, fx) =>
         {
             tooth1 = RottenTooth(scene, fx.Patient, "RottenTooth1", -150, circles);
             tooth2 = RottenTooth(scene, fx.Patient, "RottenTooth2", 150, circles);

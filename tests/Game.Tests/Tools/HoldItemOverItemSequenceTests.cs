@@ -12,24 +12,6 @@ namespace SmileClinic.Game.Tests.Tools;
 /// <summary>The timed sequences a placing tool runs on its target: waits (with and without the clock), popups, panels, going onto the target.</summary>
 public sealed class HoldItemOverItemSequenceTests
 {
-    private static SceneObject Popup(Scene scene, SceneObject parent, string name)
-    {
-        var popup = scene.CreateObject(name, parent);
-        popup.AddComponent<Animator>().Controller = LevelFixture.Controller("Popup", "Idle").AddParameter("IsOpen");
-        popup.AddComponent<Menu>();
-        popup.SetActive(false);
-        return popup;
-    }
-
-    /// <summary>A bystander tool: no candidates, so its set-up removes none of the shared targets.</summary>
-    private static void NoTargets(HoldItemOverItem t)
-    {
-        t.allTargetItems.Clear();
-        t.allFadeoutImages.Clear();
-        t.allIndicatorImagesObjectHolders.Clear();
-        t.targetItemsCountMin = t.targetItemsCountMax = 0;
-    }
-
     /// <summary>Drags tool <paramref name="tool"/> onto <paramref name="target"/>; on return the touch has been handled.</summary>
     private static void Touch(LevelFixture f, int tool, SceneObject target)
     {
@@ -62,7 +44,7 @@ public sealed class HoldItemOverItemSequenceTests
                 t.animationName = "Working";
                 t.graphicsDissappearWhenTargetReached = disappears;
             }),
-            new ToolSpec("Mirror", NoTargets),
+            new ToolSpec("Mirror", ToolFixtures.NoTargets),
         }, targetCount: 1, extra: (scene, fx) =>
         {
             w.Clock = scene.CreateObject("Clock", fx.Canvas);
@@ -179,7 +161,7 @@ public sealed class HoldItemOverItemSequenceTests
             {
                 t.justDragToAppropriatePlace = true;
                 t.itemDependsOnThisItem = prerequisite;
-                if (!prerequisite) NoTargets(t);
+                if (!prerequisite) ToolFixtures.NoTargets(t);
             }),
             new ToolSpec("Braces", t =>
             {
@@ -193,7 +175,7 @@ public sealed class HoldItemOverItemSequenceTests
         }, targetCount: 2, extra: (scene, fx) =>
         {
             foreach (var name in new[] { "ToolPopup", "TargetPopup0", "TargetPopup1", "ToolPanel", "OtherPopup" })
-                popups[name] = Popup(scene, fx.Canvas, name);
+                popups[name] = ToolFixtures.Popup(scene, fx.Canvas, name);
             other = popups["OtherPopup"];
             var braces = fx.Tool(1);
             if (opener == Opener.Panel) braces.itemPanel = popups["ToolPanel"];
@@ -259,7 +241,7 @@ public sealed class HoldItemOverItemSequenceTests
                 t.justOpensPopup = true;
                 t.thisItemOpensMiniGame = miniGame;
             }),
-        }, targetCount: 1, extra: (scene, fx) => fx.Tool(0).itemPopup = popup = Popup(scene, fx.Canvas, "CrownPopup"));
+        }, targetCount: 1, extra: (scene, fx) => fx.Tool(0).itemPopup = popup = ToolFixtures.Popup(scene, fx.Canvas, "CrownPopup"));
         f.Tool(0).itemsDone[0] = true;
 
         Touch(f, 0, f.Targets[0]);
@@ -290,8 +272,8 @@ public sealed class HoldItemOverItemSequenceTests
                 t.itemAnimatedWhenOverItem = true;
                 t.animationName = "Working";
             }),
-            new ToolSpec("Mirror", NoTargets),
-        }, targetCount: 1, extra: (scene, fx) => fx.Tool(0).itemPopup = popup = Popup(scene, fx.Canvas, "PliersPopup"));
+            new ToolSpec("Mirror", ToolFixtures.NoTargets),
+        }, targetCount: 1, extra: (scene, fx) => fx.Tool(0).itemPopup = popup = ToolFixtures.Popup(scene, fx.Canvas, "PliersPopup"));
         var target = f.Targets[0];
         if (byTouch) Touch(f, 0, target);
         else

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Scenes;
 using SmileClinic.Engine.Mathematics;
 using SmileClinic.Engine.Rendering;
 using SmileClinic.Engine.UI;

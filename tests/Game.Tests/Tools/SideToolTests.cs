@@ -1,5 +1,6 @@
 using System.Numerics;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Scenes;
 using SmileClinic.Engine.Physics;
 using SmileClinic.Game.Level;
 using SmileClinic.Game.Tests.Fixtures;

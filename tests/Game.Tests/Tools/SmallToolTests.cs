@@ -1,6 +1,8 @@
 using System.Numerics;
 using SmileClinic.Engine.Animation;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Hosting;
+using SmileClinic.Engine.Scenes;
 using SmileClinic.Engine.Data;
 using SmileClinic.Engine.Physics;
 using SmileClinic.Engine.Rendering;
@@ -14,7 +16,7 @@ namespace SmileClinic.Game.Tests.Tools;
 /// <summary>The click tools, decoration tools, throat light and X-ray frame, the sprite swapper and the click-to-hide behaviour.</summary>
 public sealed class SmallToolTests
 {
-    private static LevelFixture Level(Action<Engine.Scenes.Scene, LevelFixture> extra, int targets = 1) =>
+    private static LevelFixture Level(Action<Scene, LevelFixture> extra, int targets = 1) =>
         new(LevelFixture.OnePhaseLevel(0), new[] { new ToolSpec("Brush") }, targetCount: targets, extra: extra);
 
     // ----- a tool earned in a mini-game -----
@@ -324,7 +326,7 @@ public sealed class SmallToolTests
         SceneObject root = null!;
         var f = Level((scene, fx) =>
         {
-            fx.Runtime.Services.Sprites = catalog;
+            fx.Runtime.Content.Set<ISpriteCatalog>(catalog);
             root = scene.CreateObject("Figure", fx.Canvas);
             root.AddComponent<Image>().Sprite = catalog.Sprites["girl-day/0"];
             var arm = scene.CreateObject("Arm", root);
@@ -357,7 +359,7 @@ public sealed class SmallToolTests
         Assert.False(plaster.ActiveSelf);
     }
 
-    private static colasf MakeCorner(Engine.Scenes.Scene scene, LevelFixture fx, string name, Vector3 at, SceneObject plaster, bool isPlas)
+    private static colasf MakeCorner(Scene scene, LevelFixture fx, string name, Vector3 at, SceneObject plaster, bool isPlas)
     {
         var o = scene.CreateObject(name, fx.Canvas);
         o.LocalPosition = at;

@@ -3,6 +3,7 @@ using SmileClinic.Engine.Animation;
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Input;
 using SmileClinic.Engine.Physics;
+using SmileClinic.Engine.Rendering;
 using SmileClinic.Engine.Scheduling;
 using SmileClinic.Game.Level;
 using SmileClinic.Game.Sound;
@@ -16,7 +17,7 @@ namespace SmileClinic.Game.MiniGames.BonePuzzle;
 /// local positions are compared. A held piece that touches its own slot snaps in; one let go
 /// anywhere else glides back to where it lay.
 /// </summary>
-public sealed class BonePartScript : Behaviour, IDragTool
+public sealed class BonePartScript : Behaviour, IDragTool, IPointerHandler, ITriggerHandler2D
 {
     /// <summary>Closer than this to its slot, in local units, a snapping piece is put exactly there.</summary>
     private const float SnapDistance = 0.02f;
@@ -41,7 +42,7 @@ public sealed class BonePartScript : Behaviour, IDragTool
         if (part) SetArea(false);
     }
 
-    protected override void OnPointerDown(PointerEventData pointer)
+    public void OnPointerDown(PointerEventData pointer)
     {
         if (!part || boneMatched) return;
         holdingThisPart = true;
@@ -51,7 +52,7 @@ public sealed class BonePartScript : Behaviour, IDragTool
         SetArea(true);
     }
 
-    protected override void OnPointerUp(PointerEventData pointer)
+    public void OnPointerUp(PointerEventData pointer)
     {
         if (part && !boneMatched)
         {
@@ -63,7 +64,7 @@ public sealed class BonePartScript : Behaviour, IDragTool
         if (SceneObject.GetComponent<ItemDragScript>() is { } drag) drag.scaleWhenGrabbed = false;
     }
 
-    protected override void OnTriggerEnter2D(Collider2D other)
+    public void OnTriggerEnter2D(Collider2D other)
     {
         if (!part || boneMatched) return;
         var slot = other.SceneObject;

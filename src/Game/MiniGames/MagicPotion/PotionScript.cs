@@ -17,7 +17,7 @@ namespace SmileClinic.Game.MiniGames.MagicPotion;
 /// dragged onto the blender, flies to the pouring place, pours its colour in and returns; a
 /// mission picture asks for one kind and is ticked off when that kind is poured.
 /// </summary>
-public sealed class PotionScript : Behaviour, IDragTool
+public sealed class PotionScript : Behaviour, IDragTool, IPointerHandler, ITriggerHandler2D
 {
     public const string BlenderName = "BlenderImage";
 
@@ -55,7 +55,7 @@ public sealed class PotionScript : Behaviour, IDragTool
         if (!potion && potionUsed) SceneObject.GetComponent<Animator>()?.Play("MissionPotionUsed", -1, 1f);
     }
 
-    protected override void OnPointerDown(PointerEventData pointer)
+    public void OnPointerDown(PointerEventData pointer)
     {
         var manager = Manager;
         var drag = Drag;
@@ -76,12 +76,12 @@ public sealed class PotionScript : Behaviour, IDragTool
         SetArea(false);
     }
 
-    protected override void OnPointerUp(PointerEventData pointer)
+    public void OnPointerUp(PointerEventData pointer)
     {
         if (potion && !pouring) LetGo();
     }
 
-    protected override void OnTriggerEnter2D(Collider2D other)
+    public void OnTriggerEnter2D(Collider2D other)
     {
         var manager = Manager;
         if (!potion || other.SceneObject.Name != BlenderName || manager == null || manager.pouringSequenceStarted) return;

@@ -12,7 +12,7 @@ namespace SmileClinic.Game.MiniGames.MouthBacteria;
 /// A germ in the mouth. It can be squashed with a tap only while the light spot is on it;
 /// each germ counts once, and the game stops counting when it has enough.
 /// </summary>
-public sealed class Bacteria : Behaviour
+public sealed class Bacteria : Behaviour, IPointerHandler, ITriggerHandler2D
 {
     public const string LightName = ThroatObject.LightName;
 
@@ -21,17 +21,17 @@ public sealed class Bacteria : Behaviour
 
     protected override void Awake() => alreadySquashed = false;
 
-    protected override void OnPointerDown(PointerEventData pointer)
+    public void OnPointerDown(PointerEventData pointer)
     {
         if (visible) BacteriaClicked();
     }
 
-    protected override void OnTriggerEnter2D(Collider2D other)
+    public void OnTriggerEnter2D(Collider2D other)
     {
         if (other.SceneObject.Name == LightName) visible = true;
     }
 
-    protected override void OnTriggerExit2D(Collider2D other)
+    public void OnTriggerExit2D(Collider2D other)
     {
         if (other.SceneObject.Name == LightName) visible = false;
     }

@@ -1,7 +1,9 @@
 using System.Numerics;
 using SmileClinic.Engine.Animation;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Input;
 using SmileClinic.Engine.Physics;
+using SmileClinic.Engine.Rendering;
 using SmileClinic.Engine.Scheduling;
 using SmileClinic.Engine.UI;
 using SmileClinic.Game.Level;
@@ -78,9 +80,10 @@ public sealed class NeedleControls : Behaviour
     protected override void Update()
     {
         if (!holdingMouseDown || needle == null) return;
-        var camera = Runtime!.MainCamera;
+        var runtime = Runtime!;
+        var camera = runtime.MainCamera;
         if (camera == null) return;
-        var finger = camera.ScreenToWorldPoint(new Vector3(Runtime.Input.PointerPosition, NeedleDepth));
+        var finger = camera.ScreenToWorldPoint(new Vector3(runtime.Input.PointerPosition, NeedleDepth));
         // Capped at the finger: a long frame must not fling the needle past it.
         needle.Position = Vector3.Lerp(needle.Position, finger, MathF.Min(1f, needleMovementSpeed * Time.DeltaTime));
         var area = needle.GetComponent<Collider2D>();

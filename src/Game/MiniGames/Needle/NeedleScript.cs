@@ -7,13 +7,13 @@ namespace SmileClinic.Game.MiniGames.Needle;
 /// The needle: passing over a thread's start marker and then its end marker makes a stitch,
 /// in that direction only; another start marker in between starts that thread instead.
 /// </summary>
-public sealed class NeedleScript : Behaviour
+public sealed class NeedleScript : Behaviour, ITriggerHandler2D
 {
     [RuntimeState] public string lastColliderName = "";
 
     protected override void Awake() => lastColliderName = "";
 
-    protected override void OnTriggerEnter2D(Collider2D other)
+    public void OnTriggerEnter2D(Collider2D other)
     {
         var marker = other.SceneObject;
         var name = marker.Name;

@@ -1,7 +1,9 @@
 using System.Numerics;
 using SmileClinic.Engine.Animation;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Input;
 using SmileClinic.Engine.Physics;
+using SmileClinic.Engine.Rendering;
 using SmileClinic.Engine.Scheduling;
 using SmileClinic.Engine.UI;
 using SmileClinic.Game.Level;
@@ -15,7 +17,7 @@ namespace SmileClinic.Game.MiniGames.ToothFilling;
 /// order within one press fills the tooth; skipping ahead, or lifting the finger, starts the
 /// path over. Lives on the tracer, whose parent carries the panel's <see cref="ItemGame"/>.
 /// </summary>
-public sealed class ToothFillingGame : Behaviour
+public sealed class ToothFillingGame : Behaviour, ITriggerHandler2D
 {
     /// <summary>Distance from the camera of the interface plane the tracer moves on.</summary>
     private const float TracingDepth = 100f;
@@ -71,7 +73,7 @@ public sealed class ToothFillingGame : Behaviour
         SceneObject.Position = camera.ScreenToWorldPoint(new Vector3(screen, TracingDepth));
     }
 
-    protected override void OnTriggerEnter2D(Collider2D other)
+    public void OnTriggerEnter2D(Collider2D other)
     {
         var star = other.SceneObject;
         if (star.Tag != "Star") return;

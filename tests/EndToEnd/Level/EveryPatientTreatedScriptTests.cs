@@ -9,7 +9,8 @@ namespace SmileClinic.EndToEnd.Level;
 /// One headless run of the executable, from the main menu, that treats all eight patients in
 /// turn: each patient picked on the selection screen, its tools read from the running level
 /// and worked the way each kind asks (the mini-games won with the pointer), every phase
-/// counted complete, the photo taken and the next-patient button pressed back to the selection.
+/// counted complete (a free-play decoration phase counts nothing), the photo taken and the
+/// next-patient button pressed back to the selection.
 /// </summary>
 public sealed class EveryPatientTreatedScriptTests : IDisposable
 {
@@ -35,6 +36,8 @@ public sealed class EveryPatientTreatedScriptTests : IDisposable
             .GroupBy(s => s.Tool)
             .ToDictionary(g => g.Key, g => g.First().Step);
         steps["Item20"] = MiniGameScriptedPlayTests.Numb;
+        steps["Pliers"] = MiniGameScriptedPlayTests.PullAndReplace;
+        steps["Plasters"] = (g, p) => TreatThroughPopup(g, "Plasters", "PlastersPopup", "Plain/PlasterPlain", p);
         steps["Filling"] = (g, _) => MiniGameScriptedPlayTests.Fill(g);
         steps["XRay"] = (g, _) => MiniGameScriptedPlayTests.PieceTogether(g);
         steps["Needle"] = (g, _) => MiniGameScriptedPlayTests.Stitch(g);
@@ -63,17 +66,23 @@ public sealed class EveryPatientTreatedScriptTests : IDisposable
             game.Ok("tapobj Canvas/OpenMouthButton");
             game.Ok("wait 4.5");
             var next = 0;
+            var counted = new int[quests.Length];
             for (var phase = 0; phase < quests.Length; phase++)
             {
                 Assert.Equal(phase, game.Get<int>(LevelObject, "LevelManager", "currentPhase"));
+                var decorating = 0;
                 for (var k = 0; k < quests[phase]; k++)
                 {
                     var tool = tools[next++];
-                    if (steps.TryGetValue(tool, out var step)) step(game, phase);
+                    if (Decorates(game, tool)) decorating++;
+                    else if (steps.TryGetValue(tool, out var step)) step(game, phase);
                     else Treat(game, tool, phase);
                 }
-                Assert.True(Completed(game, phase) == quests[phase], $"patient {patient}, phase {phase + 1}: {Completed(game, phase)} of {quests[phase]} quests after all its tools");
-                Assert.True(game.Get<bool>(Stars, "ParticleSystem", "IsPlaying"), $"patient {patient}, phase {phase + 1} finished without the success stars");
+                // A phase of decoration only is free play: nothing counts and the photo ends it.
+                counted[phase] = decorating == quests[phase] ? 0 : quests[phase];
+                Assert.True(Completed(game, phase) == counted[phase], $"patient {patient}, phase {phase + 1}: {Completed(game, phase)} of {counted[phase]} quests after all its tools");
+                if (counted[phase] > 0)
+                    Assert.True(game.Get<bool>(Stars, "ParticleSystem", "IsPlaying"), $"patient {patient}, phase {phase + 1} finished without the success stars");
                 game.Ok("wait 1.2");
                 if (phase == quests.Length - 1) break;
                 game.Ok($"tapobj {NextPhase}");
@@ -85,7 +94,7 @@ public sealed class EveryPatientTreatedScriptTests : IDisposable
             game.Ok($"dump {dump}");
             var (dumpQuests, dumpCompleted) = LevelCounts(dump);
             Assert.Equal(quests, dumpQuests);
-            Assert.Equal(dumpQuests, dumpCompleted);
+            Assert.Equal(counted, dumpCompleted);
             Assert.Equal(patient, TreeDump.Read(dump).Static("GlobalVariables", "selectedCharacterIndex").GetInt32());
             treated.Add(string.Join(" ", tools));
 
@@ -98,11 +107,26 @@ public sealed class EveryPatientTreatedScriptTests : IDisposable
         Assert.Equal(0, game.ExitCode);
     }
 
-    /// <summary>Scrolls the selection to the patient with the arrows, as far as the scroller says it is off, and taps its card.</summary>
+    /// <summary>A decoration tool (colours, stickers) gives up its treatment and never counts; the live tree says which.</summary>
+    private static bool Decorates(ScriptedGame game, string tool) =>
+        !game.Ask($"get {Row}{tool} StickerTool isStickerTool").StartsWith("error: ", StringComparison.Ordinal);
+
+    /// <summary>
+    /// Scrolls the selection to the patient with the arrows, as far as the scroller says it is
+    /// off, and taps its card.
+    /// </summary>
     private static void PickOnTheSelectionScreen(ScriptedGame game, int patient)
     {
         game.Ok("expect-scene CharacterSelect 6");
         game.Ok("wait 1.5");
+        // Back from a treatment the selection may be covered by a full-screen advertisement: it is closed as a player would.
+        if (game.Ask("get AdDisplay AdDisplay Showing") != "null")
+        {
+            game.Ok("wait 5");
+            game.Ok("tapobj AdDisplay/FullScreen/Close");
+            game.Ok("wait 0.3");
+            Assert.Equal("null", game.Ask("get AdDisplay AdDisplay Showing"));
+        }
         for (var tries = 0; tries < 16; tries++)
         {
             var current = game.Get<int>($"{Select}/Window/Content", "ScrollRectSnapController", "currentCharacter");

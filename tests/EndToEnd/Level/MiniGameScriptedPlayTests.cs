@@ -90,7 +90,7 @@ public sealed class MiniGameScriptedPlayTests : IDisposable
     }
 
     /// <summary>The pliers pull each rotten tooth; the popup that opens for it takes the star tooth.</summary>
-    private static void PullAndReplace(ScriptedGame game, int phase)
+    internal static void PullAndReplace(ScriptedGame game, int phase)
     {
         var before = Completed(game, phase);
         foreach (var tooth in Targets(game, Row + "Pliers", "HoldItemOverItem"))

@@ -15,7 +15,7 @@ public static class FixtureScenes
 {
     public static readonly string[] Names =
     {
-        "button", "sprites", "monkey-a", "monkey-b", "monkey-faulty", "monkey-covered", "monkey-see-through",
+        "button", "sprites", "monkey-a", "monkey-b", "monkey-faulty", "monkey-quit", "monkey-covered", "monkey-see-through",
         "patient-1", "patient-2", "patient-3", "patient-4", "patient-5", "patient-6", "patient-7", "patient-8",
     };
 
@@ -32,6 +32,7 @@ public static class FixtureScenes
         "monkey-a" => MonkeyFixtures.A,
         "monkey-b" => MonkeyFixtures.B,
         "monkey-faulty" => MonkeyFixtures.Faulty,
+        "monkey-quit" => MonkeyFixtures.Quit,
         "monkey-covered" => MonkeyFixtures.Covered,
         "monkey-see-through" => MonkeyFixtures.SeeThrough,
         _ when name.StartsWith("patient-", StringComparison.Ordinal) && int.TryParse(name["patient-".Length..], out var number) => PatientLevel(number - 1),

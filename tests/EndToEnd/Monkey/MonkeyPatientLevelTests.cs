@@ -15,8 +15,6 @@ public sealed class MonkeyPatientLevelTests : IDisposable
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
-    // The monkey may leave through the main menu's exit and end the game early; these seeds keep
-    // it playing for all 20000 events (the same seed always plays the same run).
     [Theory]
     [InlineData(1, 41001)]
     [InlineData(2, 41002)]

@@ -124,21 +124,8 @@ public sealed class DinoPlayThroughTests
             game.Host.StepSeconds(0.5f);
         }
         var panel = game.Host.Require(panelPath);
-        var random = new Random(seed);
-        for (var i = 0; i < 300; i++)
-        {
-            // Anywhere on the card but the close and wand buttons.
-            var at = new Vector2(random.Next(-300, 301), random.Next(-400, 330));
-            game.Host.PressAt(at);
-            game.Host.Step(random.Next(1, 4));
-            for (var m = random.Next(0, 8); m > 0; m--)
-            {
-                game.Host.MoveTo(at += new Vector2(random.Next(-150, 151), random.Next(-150, 151)));
-                game.Host.Step(random.Next(1, 6));
-            }
-            game.Host.Release();
-            game.Host.Step(random.Next(1, 8));
-        }
+        // Anywhere on the card but the close and wand buttons.
+        game.Scribble(seed, 300, top: 330, reach: 150, maxFrames: 6);
         game.Host.StepSeconds(4f);
         game.AssertHealthy();
 

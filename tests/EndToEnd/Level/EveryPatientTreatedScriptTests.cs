@@ -141,9 +141,10 @@ public sealed class EveryPatientTreatedScriptTests : IDisposable
     }
 
     /// <summary>
-    /// The throat light opens the germ game; the light spot is taken by its rim (a tap on its
-    /// middle would reach a germ it shines on), left on a germ, and the lit germ is tapped,
-    /// until the game has its germs. The germs and the light are found in a dump of the live tree.
+    /// The throat light opens the germ game. The light spot is taken by its rim (a tap on its
+    /// middle would reach a germ it shines on) and left on the sore spot, which the swab then
+    /// treats; then it is left on a germ and the lit germ tapped, until the game has its germs.
+    /// The germs and the light are found in a dump of the live tree.
     /// </summary>
     private static void SquashTheGerms(ScriptedGame game, int phase)
     {
@@ -152,21 +153,35 @@ public sealed class EveryPatientTreatedScriptTests : IDisposable
         game.Ok("wait 0.3");
         var light = GermPanel + "/AnimationHolder/SubToolSet/SubTools/BlacknessHolder";
         var needed = game.Get<float>(GermPanel, "MouthBacteriaItemGameManager", "pointsForLevelComplete");
+        var swab = GermPanel + "/AnimationHolder/SubToolSet/SubTools/Swab";
+        var soreSpot = GermPanel + "/AnimationHolder/SoreSpot";
         var dumpFile = Path.Combine(Path.GetTempPath(), "smile-germs-" + Guid.NewGuid().ToString("N")[..8] + ".json");
+        void ShineOn(string spot)
+        {
+            game.Ok($"dump {dumpFile}");
+            var from = TreeDump.Read(dumpFile).CanvasPoint(light) + new Vector2(0, 75);
+            game.Ok(string.Create(CultureInfo.InvariantCulture, $"press {from.X} {from.Y}"));
+            game.Ok($"moveobj {spot} 0.5");
+            game.Ok("wait 0.5");
+            game.Ok("release");
+        }
         try
         {
+            ShineOn(soreSpot);
+            var targets = Targets(game, swab, "HoldItemOverItem");
+            game.Ok($"pressobj {swab}");
+            game.Ok($"moveobj {targets[0]} 0.3");
+            StepUntil(game, () => Done(game, swab).All(d => d), "wait 0.25", 3f, "the swab did not treat the lit sore spot");
+            game.Ok("release");
+            game.Ok("wait 0.5");
+            Assert.False(Done(game, Row + "ThroatLight").All(d => d), "the throat light finished before its germs were squashed");
+
             for (var squashed = 0; squashed < needed; squashed++)
             {
                 game.Ok($"dump {dumpFile}");
-                var tree = TreeDump.Read(dumpFile);
-                var germ = tree.LiveChildrenTagged(game.Get<string>(GermPanel, "MouthBacteriaItemGameManager", "rootObjectsForBacterias"), "Bacteria")
+                var germ = TreeDump.Read(dumpFile).LiveChildrenTagged(game.Get<string>(GermPanel, "MouthBacteriaItemGameManager", "rootObjectsForBacterias"), "Bacteria")
                     .First(g => !game.Get<bool>(g, "Bacteria", "alreadySquashed"));
-                var from = tree.CanvasPoint(light) + new Vector2(0, 75);
-                var to = tree.CanvasPoint(germ);
-                game.Ok(string.Create(CultureInfo.InvariantCulture, $"press {from.X} {from.Y}"));
-                game.Ok(string.Create(CultureInfo.InvariantCulture, $"move {to.X} {to.Y} 0.5"));
-                game.Ok("wait 0.5");
-                game.Ok("release");
+                ShineOn(germ);
                 Assert.True(game.Get<bool>(germ, "Bacteria", "visible"), $"{germ} is not under the light after the light was dragged onto it");
                 game.Ok($"tapobj {germ}");
                 game.Ok("wait 0.3");

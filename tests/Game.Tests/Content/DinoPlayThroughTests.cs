@@ -10,7 +10,8 @@ namespace SmileClinic.Game.Tests.Content;
 
 /// <summary>
 /// Patient 5 (the dino) played through on the real content with the pointer: the throat light
-/// opens the germ game, where the light is dragged onto germs and they are tapped; the potion
+/// opens the germ game, where the light is dragged onto the sore spot for the swab and onto
+/// germs, which are tapped; the potion
 /// tool opens the potion game, where the mission's bottles are carried to the cauldron; the
 /// brewed potion goes on the sore throat, then the syrup; the photo brings the next patient.
 /// </summary>
@@ -40,21 +41,24 @@ public sealed class DinoPlayThroughTests
         var counter = manager.bacteriasNumberHolder!;
         Assert.Equal("3", counter.Value);
 
-        // A germ in the dark does not burst.
+        // A germ in the dark does not burst, and the swab cannot treat the sore spot in the dark.
         var dark = Germs(manager).First();
         game.Tap(dark);
         game.Host.Step(2);
         Assert.False(dark.GetComponent<Bacteria>()!.alreadySquashed);
+        var swab = germs.FindChild("AnimationHolder/SubToolSet/SubTools/Swab")!.GetComponent<HoldItemOverItem>()!;
+        var soreSpot = germs.FindChild("AnimationHolder/SoreSpot")!;
+        SwabTheSoreSpot(game, swab, soreSpot);
+        Assert.False(swab.CheckIfAllItemsAreFinished(), "the swab treated the sore spot in the dark");
 
-        while (MouthBacteriaItemGameManager.points < manager.pointsForLevelComplete)
-        {
-            var germ = Germs(manager).First(g => !g.GetComponent<Bacteria>()!.alreadySquashed);
-            ShineOn(game, germ);
-            Assert.True(germ.GetComponent<Bacteria>()!.visible, $"{germ.Name} is not lit by the light");
-            game.Tap(germ);
-            game.Host.Step(2);
-            Assert.True(germ.GetComponent<Bacteria>()!.alreadySquashed, $"{germ.Name} was tapped under the light but not squashed");
-        }
+        // Lit, the sore spot can be swabbed; the throat light waits for the germs too.
+        ShineOn(game, soreSpot);
+        SwabTheSoreSpot(game, swab, soreSpot);
+        Assert.True(swab.CheckIfAllItemsAreFinished(), "the swab did not treat the lit sore spot");
+        Assert.False(game.Tool(ThroatLight).CheckIfAllItemsAreFinished());
+        Assert.Equal(0, lm.phaseQuestsCompleted[0]);
+
+        SquashEveryGerm(game, manager);
         game.Host.StepSeconds(0.5f);
         Assert.Equal("0", counter.Value);
         Assert.True(game.Tool(ThroatLight).CheckIfAllItemsAreFinished());
@@ -133,13 +137,14 @@ public sealed class DinoPlayThroughTests
         if (panelPath == GermPanel)
         {
             var manager = panel.GetComponent<MouthBacteriaItemGameManager>()!;
-            while (MouthBacteriaItemGameManager.points < manager.pointsForLevelComplete)
+            var swab = panel.FindChild("AnimationHolder/SubToolSet/SubTools/Swab")!.GetComponent<HoldItemOverItem>()!;
+            if (!swab.CheckIfAllItemsAreFinished())
             {
-                var germ = Germs(manager).First(g => !g.GetComponent<Bacteria>()!.alreadySquashed);
-                ShineOn(game, germ);
-                game.Tap(germ);
-                game.Host.Step(2);
+                var soreSpot = panel.FindChild("AnimationHolder/SoreSpot")!;
+                ShineOn(game, soreSpot);
+                SwabTheSoreSpot(game, swab, soreSpot);
             }
+            SquashEveryGerm(game, manager);
             Assert.True(game.Tool(ThroatLight).CheckIfAllItemsAreFinished());
         }
         else
@@ -161,17 +166,38 @@ public sealed class DinoPlayThroughTests
         game.AssertHealthy();
     }
 
+    private static void SquashEveryGerm(LevelContentHost game, MouthBacteriaItemGameManager manager)
+    {
+        while (MouthBacteriaItemGameManager.points < manager.pointsForLevelComplete)
+        {
+            var germ = Germs(manager).First(g => !g.GetComponent<Bacteria>()!.alreadySquashed);
+            ShineOn(game, germ);
+            Assert.True(germ.GetComponent<Bacteria>()!.visible, $"{germ.Name} is not lit by the light");
+            game.Tap(germ);
+            game.Host.Step(2);
+            Assert.True(germ.GetComponent<Bacteria>()!.alreadySquashed, $"{germ.Name} was tapped under the light but not squashed");
+        }
+    }
+
+    /// <summary>Holds the medicine swab on the sore spot for longer than it needs, then lets go.</summary>
+    private static void SwabTheSoreSpot(LevelContentHost game, HoldItemOverItem swab, SceneObject soreSpot)
+    {
+        game.Grab(swab.SceneObject, game.WorkPoint(soreSpot));
+        game.Hold(swab.progressTime / swab.itemsProgressSpeed + 0.5f);
+        game.Release();
+    }
+
     private static IEnumerable<SceneObject> Germs(MouthBacteriaItemGameManager manager) =>
         manager.rootObjectsForBacterias!.Children.Where(g => g.Tag == MouthBacteriaItemGameManager.GermTag && g.ActiveInHierarchy);
 
-    /// <summary>Takes the light by its rim, clear of any germ it shines on, and leaves it over <paramref name="germ"/>.</summary>
-    private static void ShineOn(LevelContentHost game, SceneObject germ)
+    /// <summary>Takes the light by its rim, clear of any germ it shines on, and leaves it over <paramref name="spot"/>.</summary>
+    private static void ShineOn(LevelContentHost game, SceneObject spot)
     {
         var light = game.Host.Require(GermPanel + "/AnimationHolder/SubToolSet/SubTools/" + Bacteria.LightName);
         var rim = game.CanvasPointOf(light) + new Vector2(0, 75);
         game.Host.PressAt(rim);
         game.Host.Step();
-        game.Host.MoveTo(game.CanvasPointOf(germ));
+        game.Host.MoveTo(game.CanvasPointOf(spot));
         game.Host.StepSeconds(0.8f);
         game.Host.Release();
         game.Host.Step(2);

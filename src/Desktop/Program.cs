@@ -54,13 +54,9 @@ internal static class Program
         var input = new InputRouter { EngineSink = runtime.Input.Enqueue };
         var setup = new GameSetup { Runtime = runtime, Log = log, Input = input, FillDrawList = static (rt, list) => rt.BuildDrawList(list), Quit = quit };
 
-        log.Info($"Smile Clinic on {device.Description}, {device.MemoryMegabytes} MB; data in {paths.DataDirectory}");
-        var start = RegisterScenes(runtime, options, log);
-        if (start is null && (options.Scene ?? options.Fixture) is { } unknown)
-        {
-            log.Error($"Unknown scene '{unknown}'");
-            return 2;
-        }
+        log.Info($"Smile Clinic ({BuildKind.Describe()}) on {device.Description}, {device.MemoryMegabytes} MB; data in {paths.DataDirectory}");
+        // Content loads on a worker while the window opens; nothing else touches the runtime meanwhile.
+        var start = Task.Run(() => RegisterScenes(runtime, options, log, paths));
         var app = new DesktopApp(options, setup, paths, FontChooser.DefaultPreference, answers);
         return app.Run(start);
     }
@@ -78,12 +74,13 @@ internal static class Program
     /// Puts the game's scenes in the build list (start-up scene at index 0), then the code-built
     /// fixture scenes of the tests, and returns the scene to start in.
     /// </summary>
-    private static string? RegisterScenes(Runtime runtime, DesktopOptions options, Log log)
+    private static string? RegisterScenes(Runtime runtime, DesktopOptions options, Log log, DesktopPaths paths)
     {
         var manager = runtime.SceneManager;
         var contentRoot = GameContent.FindContentRoot();
         if (contentRoot is null) log.Error($"No content folder next to {AppContext.BaseDirectory}: the game has nothing to show");
-        else GameContent.Load(runtime, contentRoot, new[] { GameScenes.ComponentAssembly }, GameScenes.BuildOrder);
+        else GameContent.Load(runtime, contentRoot, new[] { GameScenes.ComponentAssembly }, GameScenes.BuildOrder,
+            paths.SoundCacheDirectory, soundsInBackground: !options.RunsHeadless);
         foreach (var name in FixtureScenes.Names)
             manager.AddToBuild("fixture:" + name, FixtureScenes.Get(name)!);
         if (options.Fixture is { } fixture) return manager.IndexOf("fixture:" + fixture) >= 0 ? "fixture:" + fixture : null;

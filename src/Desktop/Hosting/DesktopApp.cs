@@ -1,11 +1,13 @@
 using System.Diagnostics;
 using SmileClinic.Desktop.Art;
+using SmileClinic.Desktop.Audio;
 using SmileClinic.Desktop.CommandLine;
 using SmileClinic.Desktop.Monkey;
 using SmileClinic.Desktop.Rendering;
 using SmileClinic.Desktop.Scripting;
 using SmileClinic.Desktop.Services;
 using SmileClinic.Desktop.Text;
+using SmileClinic.Desktop.Window;
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Services;
 
@@ -35,30 +37,66 @@ internal sealed class DesktopApp
 
     public string ArtDirectory => _options.ArtDirectory is { } dir ? Path.GetFullPath(dir) : Path.Combine(AppContext.BaseDirectory, "content", "art");
 
-    public int Run(string? startScene)
+    /// <summary>
+    /// Runs the game once <paramref name="content"/> (loading on a worker meanwhile) names the
+    /// scene to start in. In a window the order is what makes the first picture come soon: the
+    /// window opens (and the sound device on another worker) while the content loads; the first
+    /// scene is then built at the window's real size before the first frame, so that frame
+    /// already shows it; the window icon follows once the picture is up.
+    /// </summary>
+    public int Run(Task<string?> content)
     {
         var log = _setup.Log;
         var runtime = _setup.Runtime;
-        if (startScene is not null)
-        {
-            try { runtime.SceneManager.LoadScene(startScene); }
-            catch (Engine.Scenes.SceneNotFoundException e)
-            {
-                log.Error(e.Message);
-                return 2;
-            }
-        }
-
         if (_options.RunsHeadless)
         {
-            var headless = new HeadlessFrameHost(_setup);
-            return Play(headless);
+            if (!StartScene(content.Result)) return 2;
+            return Play(new HeadlessFrameHost(_setup));
         }
 
         using var window = new WindowHost(_setup);
-        window.Open(_options.WindowSize, CreateRenderer, Path.Combine(ArtDirectory, "ui", "icon.svg"));
-        runtime.Services.Audio = window.OpenAudio();
+        var audio = Task.Run(() => new RaylibAudioDevice(log));
+        if (!window.Open(_options.WindowSize))
+        {
+            audio.Result.Dispose();
+            log.Error("No window could be opened: there is no display");
+            Console.Error.WriteLine(NoDisplayMessage);
+            return 1;
+        }
+        window.UseRenderer(CreateRenderer());
+        window.UseAudio(audio.Result);
+        runtime.Services.Audio = audio.Result;
+        if (!StartScene(content.Result)) return 2;
+        // The first scene goes live now rather than at the end of the first frame.
+        runtime.EndFrame();
+        window.AfterFirstFrame = () => WindowIcon.Apply(Path.Combine(ArtDirectory, "ui", "icon.svg"), _paths.CacheDirectory, log);
         return Play(window);
+    }
+
+    public const string NoDisplayMessage =
+        "SmileClinic: no window could be opened because there is no display; play without one with --headless, or start the game under a virtual X server: xvfb-run -a SmileClinic";
+
+    private bool StartScene(string? startScene)
+    {
+        if (startScene is null)
+        {
+            if ((_options.Scene ?? _options.Fixture) is { } unknown)
+            {
+                _setup.Log.Error($"Unknown scene '{unknown}'");
+                return false;
+            }
+            return true;
+        }
+        try
+        {
+            _setup.Runtime.SceneManager.LoadScene(startScene);
+            return true;
+        }
+        catch (Engine.Scenes.SceneNotFoundException e)
+        {
+            _setup.Log.Error(e.Message);
+            return false;
+        }
     }
 
     private Renderer CreateRenderer()

@@ -25,6 +25,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     private RaylibAudioDevice? _audio;
     private string? _capturePath;
     private bool _backgrounded;
+    private object? _scene;
     private int _width, _height;
 
     public WindowHost(GameSetup setup) => _setup = setup;
@@ -36,11 +37,16 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     public bool IsOpen { get; private set; }
     public Renderer? Renderer => _renderer;
 
-    /// <summary>Opens the window; the renderer is made after it because atlas pages need a GL context.</summary>
-    public void Open((int Width, int Height)? size, Func<Renderer> createRenderer, string? iconSvg)
+    /// <summary>Runs once, after the first frame is on the screen.</summary>
+    public Action? AfterFirstFrame { get; set; }
+
+    /// <summary>Opens the window; false when there is no display to open it on.</summary>
+    public bool Open((int Width, int Height)? size)
     {
+        if (!DisplayCheck.HasDisplay()) return false;
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(size?.Width ?? 405, size?.Height ?? 720, "Smile Clinic");
+        if (!Raylib.IsWindowReady()) return false;
         Raylib.SetExitKey(KeyboardKey.Null);
         IsOpen = true;
         _input.Attach();
@@ -63,17 +69,15 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         var refresh = Raylib.GetMonitorRefreshRate(monitor);
         // Vsync is asked for; the frame cap keeps a machine without it (Xvfb) from spinning.
         Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
-        WindowIcon.Apply(iconSvg, _setup.Log);
-        _renderer = createRenderer();
         UpdateScreenSize();
         _setup.Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} on a {Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)} monitor, DPI scale {dpi.Y:0.##}");
+        return true;
     }
 
-    public RaylibAudioDevice OpenAudio()
-    {
-        _audio = new RaylibAudioDevice(_setup.Log);
-        return _audio;
-    }
+    /// <summary>The renderer comes after the window: atlas pages need its GL context.</summary>
+    public void UseRenderer(Renderer renderer) => _renderer = renderer;
+
+    public void UseAudio(RaylibAudioDevice audio) => _audio = audio;
 
     public bool StepFrame()
     {
@@ -90,6 +94,11 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         var runtime = _setup.Runtime;
         runtime.Tick(LastFrameSeconds);
         _audio?.Update();
+        if (!ReferenceEquals(runtime.SceneManager.ActiveScene, _scene))
+        {
+            _scene = runtime.SceneManager.ActiveScene;
+            _renderer.BeginScene();
+        }
 
         _drawList.Clear();
         _setup.FillDrawList(runtime, _drawList);
@@ -101,6 +110,11 @@ internal sealed class WindowHost : IFrameHost, IDisposable
 
         runtime.EndFrame();
         FramesRun++;
+        if (FramesRun == 1 && AfterFirstFrame is { } after)
+        {
+            AfterFirstFrame = null;
+            after();
+        }
         return !_setup.Quit.Requested;
     }
 

@@ -1,5 +1,4 @@
 using SmileClinic.Desktop.CommandLine;
-using SmileClinic.Desktop.Fixtures;
 using SmileClinic.Desktop.Hosting;
 using SmileClinic.Desktop.Scripting;
 using SmileClinic.Desktop.Services;
@@ -20,7 +19,13 @@ namespace SmileClinic.Desktop;
 /// </summary>
 internal static class Program
 {
-    private static int Main(string[] args)
+    private static int Main(string[] args) => Run(args, static _ => { });
+
+    /// <summary>
+    /// The whole run. The test build comes in here too: <paramref name="addScenes"/> puts its
+    /// scenes after the game's, and <paramref name="artDirectory"/> swaps in its own pictures.
+    /// </summary>
+    internal static int Run(string[] args, Action<SceneManager> addScenes, string? artDirectory = null)
     {
         if (!CommandLineParser.TryParse(args, out var options, out var error))
         {
@@ -28,6 +33,7 @@ internal static class Program
             Console.Error.WriteLine(CommandLineParser.Usage);
             return 2;
         }
+        if (artDirectory is not null) options = options with { ArtDirectory = artDirectory };
         if (options.Help)
         {
             Console.WriteLine(CommandLineParser.Usage);
@@ -56,7 +62,7 @@ internal static class Program
 
         log.Info($"Smile Clinic ({BuildKind.Describe()}) on {device.Description}, {device.MemoryMegabytes} MB; data in {paths.DataDirectory}");
         // Content loads on a worker while the window opens; nothing else touches the runtime meanwhile.
-        var start = Task.Run(() => RegisterScenes(runtime, options, log, paths));
+        var start = Task.Run(() => RegisterScenes(runtime, options, log, paths, addScenes));
         var app = new DesktopApp(options, setup, paths, FontChooser.DefaultPreference, answers);
         return app.Run(start);
     }
@@ -71,19 +77,17 @@ internal static class Program
     }
 
     /// <summary>
-    /// Puts the game's scenes in the build list (start-up scene at index 0), then the code-built
-    /// fixture scenes of the tests, and returns the scene to start in.
+    /// Puts the game's scenes in the build list (start-up scene at index 0), then any further
+    /// scenes, and returns the scene to start in.
     /// </summary>
-    private static string? RegisterScenes(Runtime runtime, DesktopOptions options, Log log, DesktopPaths paths)
+    private static string? RegisterScenes(Runtime runtime, DesktopOptions options, Log log, DesktopPaths paths, Action<SceneManager> addScenes)
     {
         var manager = runtime.SceneManager;
         var contentRoot = GameContent.FindContentRoot();
         if (contentRoot is null) log.Error($"No content folder next to {AppContext.BaseDirectory}: the game has nothing to show");
         else GameContent.Load(runtime, contentRoot, new[] { GameScenes.ComponentAssembly }, GameScenes.BuildOrder,
             paths.SoundCacheDirectory, soundsInBackground: !options.RunsHeadless);
-        foreach (var name in FixtureScenes.Names)
-            manager.AddToBuild("fixture:" + name, FixtureScenes.Get(name)!);
-        if (options.Fixture is { } fixture) return manager.IndexOf("fixture:" + fixture) >= 0 ? "fixture:" + fixture : null;
+        addScenes(manager);
         if (options.Scene is { } scene) return manager.IndexOf(scene) >= 0 ? scene : null;
         return manager.BuildCount > 0 ? manager.NameOf(0) : null;
     }

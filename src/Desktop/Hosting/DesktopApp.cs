@@ -80,7 +80,7 @@ internal sealed class DesktopApp
     {
         if (startScene is null)
         {
-            if ((_options.Scene ?? _options.Fixture) is { } unknown)
+            if (_options.Scene is { } unknown)
             {
                 _setup.Log.Error($"Unknown scene '{unknown}'");
                 return false;

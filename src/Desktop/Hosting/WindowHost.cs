@@ -96,6 +96,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         _audio?.Update();
         if (!ReferenceEquals(runtime.SceneManager.ActiveScene, _scene))
         {
+            if (_scene is not null) LogMemory();
             _scene = runtime.SceneManager.ActiveScene;
             _renderer.BeginScene();
         }
@@ -116,6 +117,16 @@ internal sealed class WindowHost : IFrameHost, IDisposable
             after();
         }
         return !_setup.Quit.Requested;
+    }
+
+    /// <summary>How much the scene that just ended held, for the log (once per scene change).</summary>
+    private void LogMemory()
+    {
+        var gc = GC.GetGCMemoryInfo();
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        var pages = _renderer!.Art.Pages.Count;
+        _setup.Log.Info(FormattableString.Invariant(
+            $"Memory leaving '{_setup.Runtime.SceneManager.ActiveSceneName}' behind: resident {self.WorkingSet64 / 1048576.0:0} MB, managed heap {gc.HeapSizeBytes / 1048576.0:0} MB ({gc.TotalCommittedBytes / 1048576.0:0} MB committed), {pages} art page(s)"));
     }
 
     public void Enqueue(InputEvent e) => _setup.Input.Enqueue(e);

@@ -70,11 +70,15 @@ internal sealed class DesktopApp
         // The first scene goes live now rather than at the end of the first frame.
         runtime.EndFrame();
         window.AfterFirstFrame = () => WindowIcon.Apply(Path.Combine(ArtDirectory, "ui", "icon.svg"), _paths.CacheDirectory, log);
+        // The start-up checks look at the very first frame drawn.
+        if (Environment.GetEnvironmentVariable(FirstFrameVariable) is { Length: > 0 } firstFrame) window.CaptureNextFrame(firstFrame);
         return Play(window);
     }
 
+    public const string FirstFrameVariable = "SMILE_CLINIC_FIRST_FRAME";
+
     public const string NoDisplayMessage =
-        "SmileClinic: no window could be opened because there is no display; play without one with --headless, or start the game under a virtual X server: xvfb-run -a SmileClinic";
+        "SmileClinic: no window could be opened because there is no display; play without one with --headless, or start the game under Xvfb (xvfb-run -a SmileClinic)";
 
     private bool StartScene(string? startScene)
     {

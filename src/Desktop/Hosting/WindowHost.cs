@@ -44,7 +44,8 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     public bool Open((int Width, int Height)? size)
     {
         if (!DisplayCheck.HasDisplay()) return false;
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // Hidden until it has its final size, so nothing is ever shown at the size it opened at.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(size?.Width ?? WindowSizing.DefaultWidth, size?.Height ?? WindowSizing.DefaultHeight, "Smile Clinic");
         if (!Raylib.IsWindowReady()) return false;
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -61,6 +62,10 @@ internal sealed class WindowHost : IFrameHost, IDisposable
             var (w, h) = WindowSizing.Fit(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor), dpi.Y);
             Raylib.SetWindowSize(w, h);
             Raylib.SetWindowPosition(Math.Max(0, (Raylib.GetMonitorWidth(monitor) - w) / 2), Math.Max(0, (Raylib.GetMonitorHeight(monitor) - h) / 2));
+            AwaitResize();
+            // The GL driver takes the new size for its buffers at a swap; this one is never seen.
+            Raylib.BeginDrawing();
+            Raylib.EndDrawing();
         }
         Raylib.SetWindowMinSize(WindowSizing.MinimumWidth, WindowSizing.MinimumHeight);
         // A resolution the game asks for (its start-up adaptation) becomes a window that fits this monitor.
@@ -72,6 +77,22 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         UpdateScreenSize();
         _setup.Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} on a {Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)} monitor, DPI scale {dpi.Y:0.##}");
         return true;
+    }
+
+    /// <summary>
+    /// Raylib sets its viewport for a new size only when the window system confirms it, during an
+    /// event poll; until then a frame would be drawn at the old size into the corner of the new
+    /// one. The first frame must already fit, so wait (briefly) for that confirmation here.
+    /// </summary>
+    private static void AwaitResize()
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (watch.ElapsedMilliseconds < 250)
+        {
+            Raylib.PollInputEvents();
+            if (Raylib.IsWindowResized()) return;
+            Thread.Sleep(1);
+        }
     }
 
     /// <summary>The renderer comes after the window: atlas pages need its GL context.</summary>

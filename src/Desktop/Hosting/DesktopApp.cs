@@ -40,7 +40,7 @@ internal sealed class DesktopApp
     /// <summary>
     /// Runs the game once <paramref name="content"/> (loading on a worker meanwhile) names the
     /// scene to start in. In a window the order is what makes the first picture come soon: the
-    /// window opens (and the sound device on another worker) while the content loads; the first
+    /// window opens while the content loads, the sound device starts while the renderer is made; the first
     /// scene is then built at the window's real size before the first frame, so that frame
     /// already shows it; the window icon follows once the picture is up.
     /// </summary>
@@ -55,14 +55,15 @@ internal sealed class DesktopApp
         }
 
         using var window = new WindowHost(_setup);
-        var audio = Task.Run(() => new RaylibAudioDevice(log));
         if (!window.Open(_options.WindowSize))
         {
-            audio.Result.Dispose();
             log.Error("No window could be opened: there is no display");
             Console.Error.WriteLine(NoDisplayMessage);
             return 1;
         }
+        // The sound device starts beside the renderer; at the same time as the window's own
+        // start-up, the two native libraries' initialisation can crash the process.
+        var audio = Task.Run(() => new RaylibAudioDevice(log));
         window.UseRenderer(CreateRenderer());
         window.UseAudio(audio.Result);
         runtime.Services.Audio = audio.Result;

@@ -68,6 +68,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
             Raylib.EndDrawing();
         }
         Raylib.SetWindowMinSize(WindowSizing.MinimumWidth, WindowSizing.MinimumHeight);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         // A resolution the game asks for (its start-up adaptation) becomes a window that fits this monitor.
         Game.Core.ScreenControl.Current = new Game.Core.FittedWindowScreenControl(
             Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor), static (w, h) => Raylib.SetWindowSize(w, h));

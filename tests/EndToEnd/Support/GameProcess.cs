@@ -25,11 +25,11 @@ public sealed class GameProcess : IDisposable
 
     /// <summary>
     /// The game under test: SMILE_CLINIC_EXECUTABLE when set (CI points it at the published
-    /// build), else the Desktop project's build output.
+    /// build; a relative path is taken from the repository's root), else the Desktop project's build output.
     /// </summary>
     public static string Executable =>
         Environment.GetEnvironmentVariable("SMILE_CLINIC_EXECUTABLE") is { Length: > 0 } chosen
-            ? Path.GetFullPath(chosen)
+            ? Path.GetFullPath(chosen, RepoRoot)
             : BuiltExecutable(Path.Combine("src", "Desktop"), "SmileClinic");
 
     public static string TestScenesExecutable => BuiltExecutable(Path.Combine("tests", "TestScenes"), "SmileClinic.TestScenes");

@@ -120,7 +120,13 @@ internal sealed class ArtLibrary : IDisposable
     /// <summary>Loads the pictures frames asked for; call before drawing, with the window's GL context.</summary>
     public void LoadWanted()
     {
-        if (_wanted.Count == 0) return;
+        // The work is a method of its own: its lambdas' captured locals would otherwise be
+        // allocated on every call, including the usual one with nothing to do.
+        if (_wanted.Count > 0) LoadWantedNow();
+    }
+
+    private void LoadWantedNow()
+    {
         if (Scale <= 0) Scale = BucketFor(1f);
         var total = Stopwatch.StartNew();
         var pagesBefore = _pages.Count;

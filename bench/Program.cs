@@ -23,6 +23,7 @@ var reports = new Dictionary<string, Func<IReportCase>>(StringComparer.OrdinalIg
     ["scenes"] = () => new SceneLoadBench(),
     ["scroller"] = () => new ScrollerBench(),
     ["memory"] = () => new MemoryBench(),
+    ["physics"] = () => new PhysicsStepBench(),
 };
 
 var wanted = args.Length == 0 ? "all" : args[0];

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using SmileClinic.Bench.Window;
+using SmileClinic.Engine.Scenes;
 using SmileClinic.Game;
 
 namespace SmileClinic.Bench;

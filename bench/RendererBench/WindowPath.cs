@@ -4,6 +4,7 @@ using SmileClinic.Desktop.Rendering;
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Hosting;
 using SmileClinic.Engine.Rendering;
+using SmileClinic.Engine.Scenes;
 using SmileClinic.Game;
 using SmileClinic.Game.Core;
 

@@ -4,6 +4,7 @@ using SmileClinic.Desktop.Scripting;
 using SmileClinic.Desktop.Services;
 using SmileClinic.Desktop.Text;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Input;
 using SmileClinic.Engine.Rendering;
 using SmileClinic.Engine.Scenes;
 using SmileClinic.Engine.Hosting;
@@ -46,7 +47,7 @@ internal static class Program
         var services = new PlatformServices();
         // One seed for the game and the monkey, so a logged seed replays the same run.
         options = options with { Seed = options.Seed ?? Environment.TickCount };
-        var runtime = new Runtime(services, options.Seed.Value);
+        var runtime = Runtime.Create(services, options.Seed.Value);
         var log = runtime.Log;
         log.AddSink(new ConsoleLogSink(answers is not null ? Console.Error : Console.Out));
         using var logFile = OpenLogFile(paths, log);
@@ -56,13 +57,23 @@ internal static class Program
         var device = new DesktopDeviceInfo();
         services.Application = quit;
         services.Device = device;
-        services.Links = new DesktopLinkOpener(log);
+        services.Links = options.RecordLinks is { } record ? new FileRecordingLinkOpener(record, log) : new DesktopLinkOpener(log);
+        var clock = new DesktopClock(options.Now ?? DateTime.Now, () => runtime.Time.UnscaledTime);
+        services.Clock = clock;
+        services.RemoteConfig = new JsonFileRemoteConfig(paths.DataDirectory, log);
+        services.Analytics = new JsonLinesAnalyticsSink(paths.DataDirectory, clock, log);
         var input = new InputRouter { EngineSink = runtime.Input.Enqueue };
         var setup = new GameSetup { Runtime = runtime, Log = log, Input = input, FillDrawList = static (rt, list) => rt.BuildDrawList(list), Quit = quit };
 
         log.Info($"Smile Clinic ({BuildKind.Describe()}) on {device.Description}, {device.MemoryMegabytes} MB; data in {paths.DataDirectory}");
         // Content loads on a worker while the window opens; nothing else touches the runtime meanwhile.
-        var start = Task.Run(() => RegisterScenes(runtime, options, log, paths, addScenes));
+        // The simulated services read the build settings from that content.
+        var start = Task.Run(() =>
+        {
+            var scene = RegisterScenes(runtime, options, log, paths, addScenes);
+            SimulatedServices.Wire(runtime, Game.Ads.BuildSettings.Load(services.Resources, log), options.Seed.Value);
+            return scene;
+        });
         var app = new DesktopApp(options, setup, paths, FontChooser.DefaultPreference, answers);
         return app.Run(start);
     }

@@ -8,7 +8,10 @@ using SmileClinic.Desktop.Scripting;
 using SmileClinic.Desktop.Services;
 using SmileClinic.Desktop.Text;
 using SmileClinic.Desktop.Window;
+using SmileClinic.Engine.Audio;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Hosting;
+using SmileClinic.Engine.Scenes;
 using SmileClinic.Engine.Services;
 
 namespace SmileClinic.Desktop.Hosting;
@@ -66,7 +69,7 @@ internal sealed class DesktopApp
         var audio = Task.Run(() => new RaylibAudioDevice(log));
         window.UseRenderer(CreateRenderer());
         window.UseAudio(audio.Result);
-        runtime.Services.Audio = audio.Result;
+        AudioOutput.Of(runtime).Device = audio.Result;
         if (!StartScene(content.Result)) return 2;
         // The first scene goes live now rather than at the end of the first frame.
         runtime.EndFrame();

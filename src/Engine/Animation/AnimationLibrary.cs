@@ -7,7 +7,7 @@ namespace SmileClinic.Engine.Animation;
 /// "*.controller.yaml" under a folder; a broken file is logged as an error and skipped so
 /// one typo does not take every other animation down with it.
 /// </summary>
-public sealed class AnimationLibrary : Data.IAnimatorControllerLookup
+public sealed class AnimationLibrary : IAnimatorControllerLookup
 {
     private readonly Dictionary<string, AnimatorController> _controllers = new(StringComparer.Ordinal);
 
@@ -16,7 +16,7 @@ public sealed class AnimationLibrary : Data.IAnimatorControllerLookup
 
     public AnimatorController? Find(string name) => _controllers.GetValueOrDefault(name);
 
-    object? Data.IAnimatorControllerLookup.Find(string name) => Find(name);
+    object? IAnimatorControllerLookup.Find(string name) => Find(name);
 
     public void Add(AnimatorController controller) => _controllers[controller.Name] = controller;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using SmileClinic.Engine.Mathematics;
 using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
@@ -11,7 +12,7 @@ internal sealed class ControllerFileParser
     private static readonly string[] s_stateKeys = { "clip", "speed" };
     private static readonly string[] s_clipKeys = { "length", "loop", "curves", "events" };
     private static readonly string[] s_curveKeys = { "path", "property", "component", "ease", "keys" };
-    private static readonly string[] s_eventKeys = { "time", "method", "arg" };
+    private static readonly string[] s_eventKeys = { "time", "method", "argument" };
     private static readonly string[] s_transitionKeys = { "from", "to", "when", "exitTime" };
 
     private readonly string _file;
@@ -150,7 +151,7 @@ internal sealed class ControllerFileParser
         var component = OptionalString(map, "component", where);
         if (property == AnimatedProperty.Enabled && component is null) throw Error(where, "key 'component': an 'enabled' curve names the behaviour type it switches", node);
         if (property != AnimatedProperty.Enabled && component is not null) throw Error(where, "key 'component': only 'enabled' curves name a component", Child(map, "component")!);
-        var defaultEase = Child(map, "ease") is { } easeNode ? ReadEasing(easeNode, $"{where} key 'ease'") : Easing.Linear;
+        var defaultEase = Child(map, "ease") is { } easeNode ? ReadEasing(easeNode, $"{where} key 'ease'") : Ease.Linear;
 
         var keysNode = Child(map, "keys") ?? throw Error(where, "key 'keys' is missing", node);
         var items = Sequence(keysNode, $"{where} key 'keys'");
@@ -185,9 +186,9 @@ internal sealed class ControllerFileParser
         var method = OptionalString(map, "method", where);
         if (string.IsNullOrWhiteSpace(method)) throw Error(where, "key 'method' is missing", node);
         object? argument = null;
-        if (Child(map, "arg") is { } argNode)
+        if (Child(map, "argument") is { } argNode)
         {
-            if (argNode is not YamlScalarNode arg) throw Error(where, "key 'arg': expected an int, float, string or bool", argNode);
+            if (argNode is not YamlScalarNode arg) throw Error(where, "key 'argument': expected an int, float, string or bool", argNode);
             argument = TypedScalar(arg);
         }
         return new AnimationEvent(time, method, argument);
@@ -279,11 +280,11 @@ internal sealed class ControllerFileParser
         var text => throw Error(where, $"'{text}' is not true or false", node),
     };
 
-    private Easing ReadEasing(YamlNode node, string where)
+    private Ease ReadEasing(YamlNode node, string where)
     {
         var text = Scalar(node, where);
-        if (Enum.TryParse<Easing>(text, ignoreCase: false, out var e) && Enum.IsDefined(e)) return e;
-        throw Error(where, $"unknown easing '{text}' (Linear, Step, EaseIn, EaseOut, EaseInOut, Smooth)", node);
+        if (Enum.TryParse<Ease>(text, ignoreCase: false, out var e) && Enum.IsDefined(e)) return e;
+        throw Error(where, $"unknown easing '{text}' ({string.Join(", ", Enum.GetNames<Ease>())})", node);
     }
 
     private AnimationFormatException Error(string where, string reason, YamlNode node) =>

@@ -1,4 +1,5 @@
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Scenes;
 using SmileClinic.Engine.Scheduling;
 using SmileClinic.Engine.UI;
 
@@ -24,7 +25,7 @@ public sealed class SplashScene : Behaviour
     {
         var settings = Runtime!.Services.Settings;
         settings.SetInt("sounds", 1);
-        sceneToLoad = "MainScene";
+        sceneToLoad = GameScenes.MainScene;
         appStartedNumber = settings.HasKey("appStartedNumber") ? settings.GetInt("appStartedNumber") + 1 : 1;
         settings.SetInt("appStartedNumber", appStartedNumber);
         ShowProgress();

@@ -15,13 +15,25 @@ namespace SmileClinic.Game.Level;
 /// decides what the tool does; it reads and changes the drag state kept here.
 /// Dragging works in world coordinates, the glide home in local ones.
 /// </summary>
-public sealed class ItemDragScript : Behaviour
+public sealed class ItemDragScript : Behaviour, IPointerHandler
 {
     /// <summary>Distance from the camera of the plane the finger drags tools on (the interface plane).</summary>
     private const float DragPlaneDistance = 100f;
 
     /// <summary>How far a selector tool may have moved and still count as tapped, in local units.</summary>
     private const float SelectorTapDistance = 250f;
+
+    /// <summary>How far below the top line the gas mask stops, in world units: it sits over the mouth, not above it.</summary>
+    private const float GasMaskLimitDrop = 2f;
+
+    /// <summary>Depth of a tool at rest in its slot, in front of the tray.</summary>
+    private const float HomeDepth = 10f;
+
+    /// <summary>The glide home is slower than the drag by this factor.</summary>
+    private const float HomeGlideSlowdown = 1.5f;
+
+    /// <summary>Closer than this to its slot, a gliding tool snaps home.</summary>
+    private const float HomeSnapDistance = 0.2f;
 
     public static bool colorIt;
     public static bool sticker;
@@ -68,11 +80,11 @@ public sealed class ItemDragScript : Behaviour
             return;
         }
         var world = limit!.Position;
-        if (SceneObject.Name == "GasMask") world.Y -= 2f;
+        if (SceneObject.Name == "GasMask") world.Y -= GasMaskLimitDrop;
         topLimit = camera.WorldToScreenPoint(world);
     }
 
-    protected override void OnPointerDown(PointerEventData pointer)
+    public void OnPointerDown(PointerEventData pointer)
     {
         if (!Enabled) return;
         SoundManager.PlaySound("ButtonClick");
@@ -86,7 +98,7 @@ public sealed class ItemDragScript : Behaviour
         SceneObject.GetComponent<ClickAnyItem>()?.OnPointerDown();
     }
 
-    protected override void OnPointerUp(PointerEventData pointer)
+    public void OnPointerUp(PointerEventData pointer)
     {
         if (!Enabled) return;
         isHoldingItem = false;
@@ -117,9 +129,10 @@ public sealed class ItemDragScript : Behaviour
 
     private void FollowPointer()
     {
-        var camera = Runtime!.MainCamera;
+        var runtime = Runtime!;
+        var camera = runtime.MainCamera;
         if (camera == null) return;
-        var pointer = Runtime.Input.PointerPosition;
+        var pointer = runtime.Input.PointerPosition;
         var screen = new Vector3(pointer.X + offsetVector.X, pointer.Y + offsetVector.Y, DragPlaneDistance);
         if (screen.Y > topLimit.Y) screen.Y = topLimit.Y;
         var goal = camera!.ScreenToWorldPoint(screen);
@@ -128,11 +141,11 @@ public sealed class ItemDragScript : Behaviour
 
     private void GlideHome()
     {
-        var home = new Vector3(startPosition.X, startPosition.Y, 10f);
-        var t = Math.Min(1f, draggingSpeed * Time.DeltaTime / 1.5f);
+        var home = new Vector3(startPosition.X, startPosition.Y, HomeDepth);
+        var t = Math.Min(1f, draggingSpeed * Time.DeltaTime / HomeGlideSlowdown);
         var position = Vector3.Lerp(SceneObject.LocalPosition, home, t);
         SceneObject.LocalPosition = position;
-        if (Vector3.Distance(position, home) >= 0.2f) return;
+        if (Vector3.Distance(position, home) >= HomeSnapDistance) return;
 
         SceneObject.LocalPosition = home;
         returningToStartPosition = false;

@@ -95,9 +95,9 @@ public sealed class SoundManager : Behaviour
         var manager = Instance;
         if (manager is null) return false;
         var entry = SoundTable.Find(soundName);
-        if (entry is null || !entry.Value.CanAsk) return false;
-        var source = entry.Value.Source(manager);
-        return source != null && source!.IsPlaying;
+        if (entry is null || !entry.CanAsk) return false;
+        var source = entry.Source(manager);
+        return source.IsAlive() && source.IsPlaying;
     }
 
     /// <summary>Fades the named sound out over a few frames, for the sounds that fade; others keep playing.</summary>
@@ -107,16 +107,17 @@ public sealed class SoundManager : Behaviour
         var manager = Instance;
         if (manager is null) return;
         var entry = SoundTable.Find(soundName);
-        if (entry is null || !entry.Value.Fades) return;
-        var source = entry.Value.Source(manager);
+        if (entry is null || !entry.Fades) return;
+        var source = entry.Source(manager);
         if (source == null) return;
         manager.StartCoroutine(manager.FadeOut(source!, FadeStep));
     }
 
     protected override void Awake()
     {
-        Runtime!.DontDestroyOnLoad(SceneObject);
-        var settings = Runtime.Services.Settings;
+        var runtime = Runtime!;
+        runtime.DontDestroyOnLoad(SceneObject);
+        var settings = runtime.Services.Settings;
         if (!settings.HasKey("SoundOn"))
         {
             settings.SetInt("SoundOn", 1);
@@ -129,8 +130,8 @@ public sealed class SoundManager : Behaviour
             musicOn = settings.GetInt("MusicOn");
             soundOn = settings.GetInt("SoundOn");
         }
-        Runtime.Services.KeepAwake.KeepScreenOn = true;
-        Runtime.SceneManager.SceneLoaded += OnSceneLoaded;
+        runtime.Services.KeepAwake.KeepScreenOn = true;
+        runtime.SceneManager.SceneLoaded += OnSceneLoaded;
     }
 
     protected override void OnDestroy()
@@ -142,8 +143,7 @@ public sealed class SoundManager : Behaviour
     /// <summary>Music starts with the first menu or level scene and then keeps playing across loads.</summary>
     private void OnSceneLoaded(Scene scene)
     {
-        var index = scene.BuildIndex;
-        if (index == 1 || index == 2 || (index == 3 && soundOn == 1))
+        if (scene.Name is GameScenes.MainScene or GameScenes.CharacterSelect || (scene.Name == GameScenes.Level && soundOn == 1))
         {
             if (!IsSoundPlaying("Music")) PlaySound("Music");
         }

@@ -18,10 +18,11 @@ public sealed class XvfbGame : IDisposable
     {
     }
 
-    private XvfbGame(string[] gameArgs, string? executable = null, IReadOnlyDictionary<string, string?>? environment = null)
+    private XvfbGame(string[] gameArgs, string? executable = null, Action<string>? prepareData = null, IReadOnlyDictionary<string, string?>? environment = null)
     {
         _dir = Path.Combine(Path.GetTempPath(), "smile-e2e-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(_dir);
+        prepareData?.Invoke(DataDirectory);
         var envFile = Path.Combine(_dir, "x.env");
         var wrapper = new[]
         {
@@ -43,6 +44,9 @@ public sealed class XvfbGame : IDisposable
 
     /// <summary>The game itself with extra environment variables for it.</summary>
     public static XvfbGame RealGame(IReadOnlyDictionary<string, string?> environment, params string[] extraArgs) => new(extraArgs, environment: environment);
+
+    /// <summary>The real game with its data directory prepared first (remote switches, settings).</summary>
+    public static XvfbGame RealGame(Action<string> prepareData, params string[] extraArgs) => new(extraArgs, prepareData: prepareData);
 
     public GameProcess Game { get; }
     public string WindowId { get; }

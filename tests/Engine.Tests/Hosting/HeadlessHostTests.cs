@@ -3,6 +3,7 @@ using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Hosting;
 using SmileClinic.Engine.Input;
 using SmileClinic.Engine.Rendering;
+using SmileClinic.Engine.Scenes;
 
 namespace SmileClinic.Engine.Tests.Hosting;
 
@@ -136,7 +137,7 @@ public sealed class HeadlessHostTests
     {
         var canvas = Create("Canvas");
         canvas.LocalPosition = new Vector3(3, 4, 100);
-        canvas.LocalScale = new Vector3(10f / 1280f);
+        canvas.LocalScale = new Vector3(SmileClinic.Engine.Rendering.ScreenInfo.CanvasToWorld);
         var panel = Create("Panel", canvas);
         panel.LocalPosition = new Vector3(50, -100, 0);
         var button = Create("Button", panel);

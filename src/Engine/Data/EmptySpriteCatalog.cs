@@ -1,9 +1,0 @@
-using SmileClinic.Engine.Rendering;
-
-namespace SmileClinic.Engine.Data;
-
-/// <summary>Knows no art at all: tests and runs that draw nothing.</summary>
-public sealed class EmptySpriteCatalog : ISpriteCatalog
-{
-    public Sprite? Find(string artName) => null;
-}

@@ -72,7 +72,7 @@ internal sealed class DesktopApp
         AudioOutput.Of(runtime).Device = audio.Result;
         if (!StartScene(content.Result)) return 2;
         // The first scene goes live now rather than at the end of the first frame.
-        runtime.EndFrame();
+        window.ApplyFirstScene();
         window.AfterFirstFrame = () => WindowIcon.Apply(Path.Combine(ArtDirectory, "ui", "icon.svg"), _paths.CacheDirectory, log);
         // The start-up checks look at the very first frame drawn.
         if (Environment.GetEnvironmentVariable(FirstFrameVariable) is { Length: > 0 } firstFrame) window.CaptureNextFrame(firstFrame);

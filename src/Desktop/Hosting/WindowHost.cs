@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using SmileClinic.Desktop.Audio;
 using SmileClinic.Desktop.Input;
@@ -29,6 +30,8 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     private string? _capturePath;
     private bool _backgrounded;
     private object? _scene;
+    private string _sceneName = "";
+    private double _loadMs = -1;
     private int _width, _height;
 
     public WindowHost(GameSetup setup) => _setup = setup;
@@ -90,7 +93,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     /// </summary>
     private static void AwaitResize()
     {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var watch = Stopwatch.StartNew();
         while (watch.ElapsedMilliseconds < 250)
         {
             Raylib.PollInputEvents();
@@ -108,6 +111,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     {
         if (!IsOpen || _renderer is null) return false;
         if (Raylib.WindowShouldClose() || _setup.Quit.Requested) return false;
+        var frameStart = Stopwatch.GetTimestamp();
 
         _input.Poll(_height);
         _setup.Input.BeginFrame(_input.Events);
@@ -119,10 +123,12 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         var runtime = _setup.Runtime;
         runtime.Tick(LastFrameSeconds);
         _audio?.Update();
-        if (!ReferenceEquals(runtime.SceneManager.ActiveScene, _scene))
+        var sceneChanged = !ReferenceEquals(runtime.SceneManager.ActiveScene, _scene);
+        if (sceneChanged)
         {
-            if (_scene is not null) LogMemory();
+            if (_scene is not null) LogMemory(_sceneName);
             _scene = runtime.SceneManager.ActiveScene;
+            _sceneName = runtime.SceneManager.ActiveSceneName;
             _renderer.BeginScene();
         }
 
@@ -132,9 +138,10 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         _renderer.Draw(_drawList, runtime.Screen);
         if (_capturePath is not null) Capture(_capturePath);
         _capturePath = null;
+        if (sceneChanged && _loadMs >= 0) LogSceneLoad(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
         Raylib.EndDrawing();
 
-        runtime.EndFrame();
+        EndFrameTimed();
         FramesRun++;
         if (FramesRun == 1 && AfterFirstFrame is { } after)
         {
@@ -144,14 +151,34 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         return !_setup.Quit.Requested;
     }
 
-    /// <summary>How much the scene that just ended held, for the log (once per scene change).</summary>
-    private void LogMemory()
+    /// <summary>Applies the first scene's load before the first frame, so that frame draws it.</summary>
+    public void ApplyFirstScene() => EndFrameTimed();
+
+    /// <summary>The end of the frame, where a scene load is applied: timed when it applies one.</summary>
+    private void EndFrameTimed()
+    {
+        var runtime = _setup.Runtime;
+        var before = runtime.SceneManager.ActiveScene;
+        var start = Stopwatch.GetTimestamp();
+        runtime.EndFrame();
+        if (!ReferenceEquals(runtime.SceneManager.ActiveScene, before)) _loadMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    private void LogSceneLoad(double firstFrameMs)
+    {
+        _setup.Log.Info(FormattableString.Invariant(
+            $"Scene '{_setup.Runtime.SceneManager.ActiveSceneName}' up: built in {_loadMs:0.0} ms, its first frame (starts, first update, art, draw) {firstFrameMs:0.0} ms"));
+        _loadMs = -1;
+    }
+
+    /// <summary>How much the game held at the end of a scene, for the log (once per scene change).</summary>
+    private void LogMemory(string scene)
     {
         var gc = GC.GetGCMemoryInfo();
-        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        using var self = Process.GetCurrentProcess();
         var pages = _renderer!.Art.Pages.Count;
         _setup.Log.Info(FormattableString.Invariant(
-            $"Memory leaving '{_setup.Runtime.SceneManager.ActiveSceneName}' behind: resident {self.WorkingSet64 / 1048576.0:0} MB, managed heap {gc.HeapSizeBytes / 1048576.0:0} MB ({gc.TotalCommittedBytes / 1048576.0:0} MB committed), {pages} art page(s)"));
+            $"Memory at the end of '{scene}': resident {self.WorkingSet64 / 1048576.0:0} MB, managed heap {gc.HeapSizeBytes / 1048576.0:0} MB ({gc.TotalCommittedBytes / 1048576.0:0} MB committed), {pages} art page(s)"));
     }
 
     public void Enqueue(InputEvent e) => _setup.Input.Enqueue(e);

@@ -5,6 +5,8 @@ using SmileClinic.Bench.Window;
 // Exits non-zero only when a case crashes or faults; slow figures are for people to read.
 // `bare-window` is not a case: the start-up and memory cases run this program that way as their floor.
 if (args.Length > 0 && args[0] == "bare-window") return BareWindow.Run();
+// `scenes-once` neither: the scenes case runs it as a fresh process for its cold figures.
+if (args.Length > 0 && args[0] == "scenes-once") return SceneLoadBench.RunOnce(Console.Out);
 
 const int warmup = 300;
 const int frames = 1000;

@@ -23,9 +23,12 @@ public static class GameExecutable
     /// <summary>The bench's own executable, which opens the bare window when asked.</summary>
     public static string BenchExecutable => Environment.ProcessPath ?? throw new InvalidOperationException("no process path");
 
-    public static string[] BareWindowArgs => Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet"
-        ? new[] { typeof(GameExecutable).Assembly.Location, "bare-window" }
-        : new[] { "bare-window" };
+    public static string[] BareWindowArgs => BenchArgs("bare-window");
+
+    /// <summary>Arguments that run this bench again in one of its child modes.</summary>
+    public static string[] BenchArgs(string mode) => Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet"
+        ? new[] { typeof(GameExecutable).Assembly.Location, mode }
+        : new[] { mode };
 
     public static double ResidentMegabytes(int pid)
     {

@@ -31,10 +31,14 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     private bool _backgrounded;
     private object? _scene;
     private string _sceneName = "";
-    private double _loadMs = -1;
+    private readonly SceneLoadTimer _loads;
     private int _width, _height;
 
-    public WindowHost(GameSetup setup) => _setup = setup;
+    public WindowHost(GameSetup setup)
+    {
+        _setup = setup;
+        _loads = new SceneLoadTimer(setup.Runtime, setup.Log);
+    }
 
     public Runtime Runtime => _setup.Runtime;
     public bool IsHeadless => false;
@@ -138,10 +142,11 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         _renderer.Draw(_drawList, runtime.Screen);
         if (_capturePath is not null) Capture(_capturePath);
         _capturePath = null;
-        if (sceneChanged && _loadMs >= 0) LogSceneLoad(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
+        // The frame's work without the wait for the display in EndDrawing.
+        _loads.FrameDone(frameStart);
         Raylib.EndDrawing();
 
-        EndFrameTimed();
+        _loads.EndFrame();
         FramesRun++;
         if (FramesRun == 1 && AfterFirstFrame is { } after)
         {
@@ -152,24 +157,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     }
 
     /// <summary>Applies the first scene's load before the first frame, so that frame draws it.</summary>
-    public void ApplyFirstScene() => EndFrameTimed();
-
-    /// <summary>The end of the frame, where a scene load is applied: timed when it applies one.</summary>
-    private void EndFrameTimed()
-    {
-        var runtime = _setup.Runtime;
-        var before = runtime.SceneManager.ActiveScene;
-        var start = Stopwatch.GetTimestamp();
-        runtime.EndFrame();
-        if (!ReferenceEquals(runtime.SceneManager.ActiveScene, before)) _loadMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-    }
-
-    private void LogSceneLoad(double firstFrameMs)
-    {
-        _setup.Log.Info(FormattableString.Invariant(
-            $"Scene '{_setup.Runtime.SceneManager.ActiveSceneName}' up: built in {_loadMs:0.0} ms, its first frame (starts, first update, art, draw) {firstFrameMs:0.0} ms"));
-        _loadMs = -1;
-    }
+    public void ApplyFirstScene() => _loads.EndFrame();
 
     /// <summary>How much the game held at the end of a scene, for the log (once per scene change).</summary>
     private void LogMemory(string scene)

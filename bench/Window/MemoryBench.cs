@@ -29,10 +29,12 @@ public sealed class MemoryBench : IReportCase
         var data = Path.Combine(Path.GetTempPath(), "smile-bench-mem-" + Guid.NewGuid().ToString("N")[..8]);
         try
         {
+            // The first run starts with empty caches and fills them; the second finds them filled.
+            var (coldMenu, coldLevel) = GameResident(display, executable, data);
             var (menu, level) = GameResident(display, executable, data);
             output.WriteLine($"  bare Raylib-cs window: {bare:F0} MB");
-            output.WriteLine($"  game at the main menu: {menu:F0} MB{Verdict(menu)}");
-            output.WriteLine($"  game in a level:       {level:F0} MB{Verdict(level)}");
+            output.WriteLine($"  game at the main menu: {menu:F0} MB{Verdict(menu)} (caches empty: {coldMenu:F0} MB)");
+            output.WriteLine($"  game in a level:       {level:F0} MB{Verdict(level)} (caches empty: {coldLevel:F0} MB)");
         }
         finally
         {

@@ -6,7 +6,7 @@ namespace SmileClinic.Bench.Window;
 /// A virtual X server of the bench's own, so the bench can start windows on it and look at
 /// the screen from outside those processes. Picks a display number nobody uses.
 /// </summary>
-public sealed class XvfbDisplay : IDisposable
+public sealed partial class XvfbDisplay : IDisposable
 {
     public const int Width = 1280, Height = 1024;
     private readonly Process _server;
@@ -43,7 +43,7 @@ public sealed class XvfbDisplay : IDisposable
                 }
                 Thread.Sleep(20);
             }
-            if (!server.HasExited) server.Kill();
+            if (!server.HasExited && kill(server.Id, SigTerm) == 0 && !server.WaitForExit(5000)) server.Kill();
             server.Dispose();
         }
         throw new InvalidOperationException("no Xvfb display could be started");
@@ -63,11 +63,13 @@ public sealed class XvfbDisplay : IDisposable
 
     public void Dispose()
     {
-        if (!_server.HasExited)
-        {
-            _server.Kill();
-            _server.WaitForExit(5000);
-        }
+        // Asked to stop (not killed), the server removes its socket and lock file itself.
+        if (!_server.HasExited && kill(_server.Id, SigTerm) == 0 && !_server.WaitForExit(5000)) _server.Kill();
         _server.Dispose();
     }
+
+    private const int SigTerm = 15;
+
+    [System.Runtime.InteropServices.LibraryImport("libc", SetLastError = true)]
+    private static partial int kill(int pid, int signal);
 }

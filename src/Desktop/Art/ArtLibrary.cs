@@ -18,10 +18,12 @@ namespace SmileClinic.Desktop.Art;
 internal sealed class ArtLibrary : IDisposable
 {
     private static readonly float[] s_buckets = { 0.25f, 0.375f, 0.5f, 0.625f, 0.75f, 1f, 1.25f, 1.5f, 2f, 2.5f, 3f, 4f };
-    public const int PageSize = 2048;
-    private const int MaxSide = PageSize - 8;
-    /// <summary>Pages kept across scene changes before the next scene starts from empty pages.</summary>
-    public const int PageBudget = 2;
+    public const int LargestPageSize = 2048;
+    private const int MaxSide = LargestPageSize - 8;
+    /// <summary>The canvas's long side: the biggest pictures (backgrounds) are this tall.</summary>
+    private const float CanvasHeight = 1280f;
+    /// <summary>Page memory kept across scene changes before the next scene starts from empty pages.</summary>
+    public const long PageBudgetBytes = 24L << 20;
 
     private readonly string? _root;
     private readonly Log _log;
@@ -56,6 +58,18 @@ internal sealed class ArtLibrary : IDisposable
     public RasterStats LastBuild { get; private set; }
     public int Count => _entries.Count;
     public int LoadedCount => _entries.Count(e => e.Loaded);
+
+    /// <summary>
+    /// Pages just big enough for a full-canvas background at the scale: at the usual window
+    /// sizes a quarter of the largest page, so memory follows what a scene really holds.
+    /// </summary>
+    public static int PageSizeFor(float scale)
+    {
+        var need = (int)MathF.Ceiling(CanvasHeight * scale) + 8;
+        var size = 512;
+        while (size < need && size < LargestPageSize) size *= 2;
+        return size;
+    }
 
     public static float BucketFor(float pixelsPerCanvasUnit)
     {
@@ -174,6 +188,7 @@ internal sealed class ArtLibrary : IDisposable
             if (_cache is not null && saveStamp is not null) SaveLater(entry.Name, scale, saveStamp, bitmap);
             else bitmap.Dispose();
         }
+        Hosting.MemoryTrim.Native();
         LastBuild = new RasterStats(pictures.Count, fromCache, broken, _pages.Count, parseMs, rasterMs, total.Elapsed.TotalMilliseconds, scale);
         _log.Info(FormattableString.Invariant(
             $"Art at {scale:0.###} px/unit: {pictures.Count} pictures loaded ({fromCache} from cache, {broken} broken) in {LastBuild.TotalMs:0} ms (thread time: parse {parseMs:0} ms, raster {rasterMs:0} ms); {LoadedCount} of {_entries.Count} on {_pages.Count} page(s){(compacted ? $", pages renewed (were {pagesBefore})" : "")}"));
@@ -185,7 +200,10 @@ internal sealed class ArtLibrary : IDisposable
     /// </summary>
     private bool ShouldCompact()
     {
-        if (_pages.Count < PageBudget || _compactedScene == _scene) return false;
+        if (_compactedScene == _scene) return false;
+        long bytes = 0;
+        foreach (var page in _pages) bytes += page.Bytes;
+        if (bytes < PageBudgetBytes) return false;
         foreach (var e in _entries)
             if (e.Loaded && e.File is not null && !e.Broken && e.LastScene != _scene) return true;
         return false;
@@ -225,13 +243,18 @@ internal sealed class ArtLibrary : IDisposable
     private bool TryPlace(SKBitmap bitmap, out AtlasRegion region)
     {
         region = default;
-        if (_pages.Count == 0) return false;
-        return _pages[^1].TryPut(bitmap, _pages.Count - 1, out region);
+        // Any page with room: a late small picture fills a gap rather than opening a page.
+        for (var i = 0; i < _pages.Count; i++)
+            if (_pages[i].TryPut(bitmap, i, out region)) return true;
+        return false;
     }
 
     private AtlasRegion NewPage(SKBitmap bitmap)
     {
-        var page = new AtlasPage(PageSize);
+        // A picture larger than the canvas gets a page that holds it.
+        var size = PageSizeFor(Scale);
+        while (size < Math.Max(bitmap.Width, bitmap.Height) + 8 && size < LargestPageSize) size *= 2;
+        var page = new AtlasPage(size);
         _pages.Add(page);
         if (_pages.Count == 1) PlacePlaceholder(page);
         if (!page.TryPut(bitmap, _pages.Count - 1, out var region))

@@ -14,7 +14,7 @@ namespace SmileClinic.Desktop.Art;
 internal sealed unsafe class AtlasPage : IDisposable
 {
     private const int WhiteBlock = 4;
-    private readonly ShelfPacker _packer;
+    private readonly SkylinePacker _packer;
     private bool _loaded;
 
     public AtlasPage(int size)
@@ -24,7 +24,7 @@ internal sealed unsafe class AtlasPage : IDisposable
         Texture = new Texture2D { Id = id, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _loaded = id != 0;
         Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
-        _packer = new ShelfPacker(size, size, 2);
+        _packer = new SkylinePacker(size, size, 2);
         _packer.TryPlace(WhiteBlock + 2, WhiteBlock + 2, out var wx, out var wy);
         var white = stackalloc uint[(WhiteBlock + 2) * (WhiteBlock + 2)];
         for (var y = 1; y <= WhiteBlock; y++)

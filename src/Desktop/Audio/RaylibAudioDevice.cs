@@ -143,6 +143,8 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             sound = Raylib.LoadSoundFromWave(wave);
             Raylib.UnloadWave(wave);
             _clips[clip] = sound;
+            // The device has its own copy now.
+            clip.ReleaseSamples();
             return sound;
         }
         catch (Exception e)

@@ -9,6 +9,7 @@ using SmileClinic.Desktop.Services;
 using SmileClinic.Desktop.Text;
 using SmileClinic.Desktop.Window;
 using SmileClinic.Engine.Audio;
+using SmileClinic.Engine.Audio.Synthesis;
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Hosting;
 using SmileClinic.Engine.Scenes;
@@ -71,6 +72,17 @@ internal sealed class DesktopApp
         window.UseAudio(audio.Result);
         AudioOutput.Of(runtime).Device = audio.Result;
         if (!StartScene(content.Result)) return 2;
+        if (runtime.Content.Get<IClipLibrary>() is SoundLibrary sounds)
+        {
+            var silent = !audio.Result.IsAvailable;
+            sounds.Ready.ContinueWith(_ =>
+            {
+                // Nothing will ever play them: once synthesised (and cached) the samples can go.
+                if (silent) foreach (var clip in sounds.Clips.Values) clip.ReleaseSamples();
+                // Synthesis leaves a grown heap behind; once, a few milliseconds.
+                MemoryTrim.All();
+            }, TaskScheduler.Default);
+        }
         // The first scene goes live now rather than at the end of the first frame.
         window.ApplyFirstScene();
         window.AfterFirstFrame = () => WindowIcon.Apply(Path.Combine(ArtDirectory, "ui", "icon.svg"), _paths.CacheDirectory, log);

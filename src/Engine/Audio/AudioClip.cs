@@ -33,6 +33,15 @@ public sealed class AudioClip : Core.IAsset
     public bool IsReady => Volatile.Read(ref _samples) is not null;
     public float Length => SampleCount / (float)SampleRate;
 
+    /// <summary>
+    /// Lets go of the samples once the sound device holds its own copy (or there is no device to
+    /// hear them): the clip keeps its length, so voices are timed as before, and reads as ready.
+    /// </summary>
+    public void ReleaseSamples()
+    {
+        if (IsReady) Volatile.Write(ref _samples, Array.Empty<float>());
+    }
+
     /// <summary>Hands over the samples of a clip made without them; once only, and of the promised length.</summary>
     public void Fill(float[] samples)
     {

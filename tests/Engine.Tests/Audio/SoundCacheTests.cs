@@ -1,3 +1,4 @@
+using SmileClinic.Engine.Audio;
 using SmileClinic.Engine.Audio.Synthesis;
 using SmileClinic.Engine.Services;
 
@@ -110,5 +111,21 @@ public sealed class SoundCacheTests : IDisposable
 
         Assert.True(clip.IsReady);
         Assert.Equal(Fresh(Beep), clip.Samples);
+    }
+
+    [Fact]
+    public void A_clip_that_lets_go_of_its_samples_keeps_its_length_and_stays_ready()
+    {
+        var clip = new AudioClip("Hum", 1000, 1500);
+        clip.ReleaseSamples();
+        Assert.False(clip.IsReady);
+        clip.Fill(new float[1500]);
+
+        clip.ReleaseSamples();
+
+        Assert.True(clip.IsReady);
+        Assert.Empty(clip.Samples);
+        Assert.Equal(1.5f, clip.Length);
+        Assert.Throws<InvalidOperationException>(() => clip.Fill(new float[1500]));
     }
 }

@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 
 namespace SmileClinic.Engine.Audio.Synthesis;
 
@@ -20,14 +19,22 @@ public sealed class SoundCache
 
     public SoundCache(string root) => _root = root;
 
+    /// <summary>
+    /// A 128-bit FNV-1a hash of the recipe file (two 64-bit lanes). The cache only has to tell
+    /// recipes apart, not resist anyone, and a hash of our own keeps the crypto library out of
+    /// the process.
+    /// </summary>
     public static string KeyOf(ReadOnlySpan<byte> recipeFile)
     {
-        Span<byte> version = stackalloc byte[4];
-        BinaryPrimitives.WriteInt32LittleEndian(version, Format);
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        hash.AppendData(version);
-        hash.AppendData(recipeFile);
-        return Convert.ToHexString(hash.GetHashAndReset())[..20].ToLowerInvariant();
+        const ulong prime = 1099511628211UL;
+        ulong a = 14695981039346656037UL ^ Format, b = 0x84222325CBF29CE4UL;
+        foreach (var x in recipeFile)
+        {
+            a = (a ^ x) * prime;
+            b = (b ^ (byte)(x + 0x5B)) * prime;
+        }
+        a ^= (ulong)recipeFile.Length;
+        return $"{a:x16}{b:x16}";
     }
 
     public string PathFor(string name, string key) => Path.Combine(_root, $"{name}-{key}.clip");

@@ -50,34 +50,13 @@ internal static unsafe class WindowIcon
         return Path.Combine(cacheDirectory, $"window-icon-{size}-{stamp}.png");
     }
 
-    private static SKBitmap? LoadPng(string path)
-    {
-        if (!File.Exists(path)) return null;
-        try
-        {
-            using var codec = SKCodec.Create(path);
-            if (codec is null) return null;
-            // Window managers expect straight alpha.
-            var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-            var bitmap = new SKBitmap(info);
-            if (codec.GetPixels(info, bitmap.GetPixels()) == SKCodecResult.Success) return bitmap;
-            bitmap.Dispose();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-        }
-        return null;
-    }
+    private static SKBitmap? LoadPng(string path) =>
+        // Window managers expect straight alpha.
+        PngFile.TryLoad(path, SKAlphaType.Unpremul);
 
     private static void Save(SKBitmap bitmap, string path, Log log)
     {
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var temp = path + ".tmp";
-            using (var stream = File.Create(temp)) bitmap.Encode(stream, SKEncodedImageFormat.Png, 100);
-            File.Move(temp, path, overwrite: true);
-        }
+        try { PngFile.Save(path, bitmap); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Warning($"Window icon could not be cached at {path}: {e.Message}");

@@ -12,7 +12,11 @@ public class FirstFrameTests
         {
             string geometry;
             using (var x = XvfbGame.RealGame(new Dictionary<string, string?> { ["SMILE_CLINIC_FIRST_FRAME"] = shot }))
+            {
                 geometry = x.XDoTool("getwindowgeometry", x.WindowId);
+                // Kept hidden until it has its real size, the window must still be shown then.
+                Assert.Contains(x.WindowId, x.XDoTool("search", "--onlyvisible", "--name", "Smile Clinic"));
+            }
 
             Assert.True(File.Exists(shot), "the first frame was not saved");
             using var frame = Pixels.Load(shot);

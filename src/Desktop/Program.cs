@@ -52,24 +52,25 @@ internal static class Program
         log.AddSink(new ConsoleLogSink(answers is not null ? Console.Error : Console.Out));
         using var logFile = OpenLogFile(paths, log);
 
-        services.Settings = new JsonFileSettingsStore(paths.DataDirectory, log);
         var quit = new DesktopQuit();
-        var device = new DesktopDeviceInfo();
         services.Application = quit;
-        services.Device = device;
-        services.Links = options.RecordLinks is { } record ? new FileRecordingLinkOpener(record, log) : new DesktopLinkOpener(log);
-        var clock = new DesktopClock(options.Now ?? DateTime.Now, () => runtime.Time.UnscaledTime);
-        services.Clock = clock;
-        services.RemoteConfig = new JsonFileRemoteConfig(paths.DataDirectory, log);
-        services.Analytics = new JsonLinesAnalyticsSink(paths.DataDirectory, clock, log);
         var input = new InputRouter { EngineSink = runtime.Input.Enqueue };
         var setup = new GameSetup { Runtime = runtime, Log = log, Input = input, FillDrawList = static (rt, list) => rt.BuildDrawList(list), Quit = quit };
 
-        log.Info($"Smile Clinic ({BuildKind.Describe()}) on {device.Description}, {device.MemoryMegabytes} MB; data in {paths.DataDirectory}");
-        // Content loads on a worker while the window opens; nothing else touches the runtime meanwhile.
-        // The simulated services read the build settings from that content.
+        // The rest of the composition and the content load on a worker while the window opens;
+        // the window touches nothing of the runtime but its screen meanwhile. The simulated
+        // services read the build settings from that content.
         var start = Task.Run(() =>
         {
+            services.Settings = new JsonFileSettingsStore(paths.DataDirectory, log);
+            var device = new DesktopDeviceInfo();
+            services.Device = device;
+            services.Links = options.RecordLinks is { } record ? new FileRecordingLinkOpener(record, log) : new DesktopLinkOpener(log);
+            var clock = new DesktopClock(options.Now ?? DateTime.Now, () => runtime.Time.UnscaledTime);
+            services.Clock = clock;
+            services.RemoteConfig = new JsonFileRemoteConfig(paths.DataDirectory, log);
+            services.Analytics = new JsonLinesAnalyticsSink(paths.DataDirectory, clock, log);
+            log.Info($"Smile Clinic ({BuildKind.Describe()}) on {device.Description}, {device.MemoryMegabytes} MB; data in {paths.DataDirectory}");
             var scene = RegisterScenes(runtime, options, log, paths, addScenes);
             SimulatedServices.Wire(runtime, Game.Ads.BuildSettings.Load(services.Resources, log), options.Seed.Value);
             return scene;

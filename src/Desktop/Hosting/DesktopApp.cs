@@ -85,7 +85,11 @@ internal sealed class DesktopApp
         }
         // The first scene goes live now rather than at the end of the first frame.
         window.ApplyFirstScene();
-        window.AfterFirstFrame = () => WindowIcon.Apply(Path.Combine(ArtDirectory, "ui", "icon.svg"), _paths.CacheDirectory, log);
+        window.AfterFirstFrame = () =>
+        {
+            WindowIcon.Apply(Path.Combine(ArtDirectory, "ui", "icon.svg"), _paths.CacheDirectory, log);
+            _setup.FirstFrameShown.TrySetResult();
+        };
         // The start-up checks look at the very first frame drawn.
         if (Environment.GetEnvironmentVariable(FirstFrameVariable) is { Length: > 0 } firstFrame) window.CaptureNextFrame(firstFrame);
         return Play(window);

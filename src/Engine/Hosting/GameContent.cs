@@ -40,12 +40,12 @@ public sealed class GameContent
     /// headless game have them all before the first frame.
     /// </summary>
     public static GameContent Load(Runtime runtime, string contentRoot, IEnumerable<Assembly> componentAssemblies, IReadOnlyList<string> buildOrder,
-        string? soundCache = null, bool soundsInBackground = false)
+        string? soundCache = null, bool soundsInBackground = false, Task? synthesisGate = null)
     {
         var log = runtime.Log;
         var root = Path.GetFullPath(contentRoot);
         var sounds = new SoundLibrary(log);
-        sounds.LoadFolder(Path.Combine(root, "sounds"), soundCache, soundsInBackground);
+        sounds.LoadFolder(Path.Combine(root, "sounds"), soundCache, soundsInBackground, synthesisGate);
         var animations = new AnimationLibrary();
         animations.LoadFolder(Path.Combine(root, "animations"), log);
         var sprites = new SvgSpriteCatalog(Path.Combine(root, "art"), "content/art");

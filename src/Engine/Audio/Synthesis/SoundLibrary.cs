@@ -31,7 +31,9 @@ public sealed class SoundLibrary : IClipLibrary
     public int LoadFolder(string folder) => LoadFolder(folder, cacheDirectory: null, inBackground: false);
 
     /// <returns>How many sounds were added (in the background: how many will be).</returns>
-    public int LoadFolder(string folder, string? cacheDirectory, bool inBackground)
+    /// <param name="synthesisGate">In the background, synthesis of clips not in the cache starts once this
+    /// task is done (the window game lets it start after its first frame).</param>
+    public int LoadFolder(string folder, string? cacheDirectory, bool inBackground, Task? synthesisGate = null)
     {
         if (!Directory.Exists(folder))
         {
@@ -71,19 +73,25 @@ public sealed class SoundLibrary : IClipLibrary
         var failed = files.Length - jobs.Count;
         var cache = cacheDirectory is null ? null : new SoundCache(cacheDirectory);
 
-        void Make()
+        var fromCache = 0;
+        var missing = new bool[jobs.Count];
+        void ReadCache() => Parallel.For(0, jobs.Count, i =>
+        {
+            var (_, key, clip) = jobs[i];
+            if (cache is not null && key is not null && cache.TryLoad(clip.Name, key, clip.SampleRate, clip.SampleCount) is { } cached)
+            {
+                clip.Fill(cached);
+                Interlocked.Increment(ref fromCache);
+            }
+            else missing[i] = true;
+        });
+        void Synthesize()
         {
             var synthesizer = new Synthesizer();
-            var fromCache = 0;
             Parallel.For(0, jobs.Count, i =>
             {
+                if (!missing[i]) return;
                 var (recipe, key, clip) = jobs[i];
-                if (cache is not null && key is not null && cache.TryLoad(clip.Name, key, clip.SampleRate, clip.SampleCount) is { } cached)
-                {
-                    clip.Fill(cached);
-                    Interlocked.Increment(ref fromCache);
-                    return;
-                }
                 var samples = synthesizer.Render(recipe).Samples;
                 clip.Fill(samples);
                 if (cache is null || key is null) return;
@@ -98,8 +106,18 @@ public sealed class SoundLibrary : IClipLibrary
                       (failed > 0 ? $"; {failed} skipped, see errors above." : "."));
         }
 
-        if (inBackground) Ready = Task.Run(Make);
-        else Make();
+        if (!inBackground)
+        {
+            ReadCache();
+            Synthesize();
+        }
+        else
+        {
+            // Cached clips are read at once (cheap); synthesis, the costly part, waits for the go-ahead.
+            var gate = synthesisGate ?? Task.CompletedTask;
+            Ready = Task.Run(ReadCache).ContinueWith(_ => gate, TaskScheduler.Default).Unwrap()
+                .ContinueWith(_ => Synthesize(), TaskScheduler.Default);
+        }
         return jobs.Count;
     }
 }

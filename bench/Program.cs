@@ -1,7 +1,13 @@
 using SmileClinic.Bench;
+using SmileClinic.Bench.Window;
 
 // dotnet run -c Release --project bench -- <case>|all
 // Exits non-zero only when a case crashes or faults; slow figures are for people to read.
+// `bare-window` is not a case: the start-up and memory cases run this program that way as their floor.
+if (args.Length > 0 && args[0] == "bare-window") return BareWindow.Run();
+// `scenes-once` neither: the scenes case runs it as a fresh process for its cold figures.
+if (args.Length > 0 && args[0] == "scenes-once") return SceneLoadBench.RunOnce(Console.Out);
+
 const int warmup = 300;
 const int frames = 1000;
 
@@ -9,7 +15,20 @@ const int frames = 1000;
 var cases = new Dictionary<string, Func<IBenchCase[]>>(StringComparer.OrdinalIgnoreCase)
 {
     ["engine"] = () => [new EngineBench()],
-    ["level"] = () => { var level = new LevelScene(); return [new LevelIdleBench(level), new LevelDragBench(level), new LevelToolCycleBench(level)]; },
+    ["level"] = () =>
+    {
+        var level = new LevelScene();
+        var girl = new LevelScene(patient: 6);
+        return [new LevelIdleBench(level), new LevelDragBench(level), new LevelToolCycleBench(level), new LevelPressureBench(girl)];
+    },
+    ["minigames"] = () =>
+    [
+        new MiniGameDragBench(new LevelScene(patient: 1), MiniGameDragBench.Game.Filling),
+        new MiniGameDragBench(new LevelScene(patient: 3), MiniGameDragBench.Game.Bones),
+        new MiniGameDragBench(new LevelScene(patient: 5), MiniGameDragBench.Game.Needle),
+        new MiniGameDragBench(new LevelScene(patient: 4), MiniGameDragBench.Game.Potion),
+        new MiniGameDragBench(new LevelScene(patient: 4), MiniGameDragBench.Game.Germs),
+    ],
 };
 
 // Cases that measure something other than a steady run of frames print their own figures.
@@ -18,6 +37,7 @@ var reports = new Dictionary<string, Func<IReportCase>>(StringComparer.OrdinalIg
     ["startup"] = () => new StartupBench(),
     ["scenes"] = () => new SceneLoadBench(),
     ["scroller"] = () => new ScrollerBench(),
+    ["memory"] = () => new MemoryBench(),
     ["physics"] = () => new PhysicsStepBench(),
 };
 

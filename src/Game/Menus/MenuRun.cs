@@ -12,6 +12,7 @@ public static class MenuRun
         PausedView.Forget();
         Rate.appStartedNumber = 0;
         Rate.alreadyRated = 0;
+        Rate.ResetForNewRun();
         RateUs.counter = 1;
         DailyRewards.LevelReward = 0;
     }

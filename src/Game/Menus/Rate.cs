@@ -29,6 +29,8 @@ public sealed class Rate : Behaviour
         s_instance != null && ReferenceEquals(s_instance.Runtime, Runtime.CurrentOrNull)
         && (s_instance.SceneObject.ActiveInHierarchy || s_instance._closedFrame == Engine.Core.Time.FrameCount);
 
+    public static void ResetForNewRun() => s_instance = null;
+
     protected override void OnEnable()
     {
         s_instance = this;

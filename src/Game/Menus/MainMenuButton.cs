@@ -44,8 +44,8 @@ public sealed class MainMenuButton : Behaviour
     {
         var runtime = Runtime!;
         if (!runtime.Input.GetKeyUp(GameKey.Back)) return;
-        // A back key that closed an advertisement or the grown-up check is theirs alone.
-        if (AdDisplay.TakesBackKey || ParentalGate.TakesBackKey || Rate.TakesBackKey) return;
+        // A back key that closed an advertisement, the grown-up check or a popup over the menu is theirs alone.
+        if (AdDisplay.TakesBackKey || ParentalGate.TakesBackKey || Rate.TakesBackKey || DailyRewards.TakesBackKey) return;
         var settings = Settings;
         if (DialgouOpen)
         {

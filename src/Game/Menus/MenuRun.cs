@@ -15,5 +15,6 @@ public static class MenuRun
         Rate.ResetForNewRun();
         RateUs.counter = 1;
         DailyRewards.LevelReward = 0;
+        DailyRewards.ResetForNewRun();
     }
 }

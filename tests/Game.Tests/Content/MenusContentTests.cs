@@ -139,6 +139,30 @@ public sealed class MenusContentTests
         host.AssertNoFaults();
     }
 
+    [Theory]
+    [InlineData(1, null)]
+    [InlineData(2, "Canvas/Panels/RateUsPanel")]
+    public void TheBackKeyClosesTheDailyRewardBeforeOpeningAnyPanel(int presses, string? shown)
+    {
+        var host = ToMainMenu(s =>
+        {
+            s.Settings.SetInt("LevelReward", 2);
+            s.Settings.SetString("VremeQuit", s.Clock.Now.AddDays(-1).ToString(QuitTime.Format, System.Globalization.CultureInfo.InvariantCulture));
+        });
+        Assert.True(host.Require("Canvas/DailyReward/AnimationHolder").ActiveSelf);
+        for (var i = 0; i < presses; i++)
+        {
+            host.PressKey(GameKey.Back);
+            host.StepSeconds(0.5f);
+        }
+        Assert.Null(host.Find("Canvas/DailyReward/AnimationHolder"));
+        Assert.Equal(shown is null, host.Find("Canvas/Panels/RateUsPanel") is null);
+        Assert.Null(host.Find("Canvas/Panels/ExitPanel"));
+        host.StepSeconds(1f);
+        Assert.Null(host.Find("Canvas/DailyReward/AnimationHolder")); // gone for good
+        host.AssertNoFaults();
+    }
+
     [Fact]
     public void ThePauseButtonOfTheLevelOpensThePanelAndResumeComesBack()
     {

@@ -118,48 +118,37 @@ public sealed class MenusContentTests
         host.AssertNoFaults();
     }
 
-    // The rate popup is drawn over the menu's panels: a back key that opened one beneath it would
-    // leave two questions on the screen.
+    // The rate popup and the daily reward are drawn over the menu's panels: a back key that opened
+    // one beneath them would leave two cards on the screen. Closed, the rate popup is not answered.
     [Theory]
-    [InlineData(1, null)]
-    [InlineData(2, "Canvas/Panels/RateUsPanel")]
-    public void TheBackKeyClosesTheRatePopupBeforeOpeningAnyPanel(int presses, string? shown)
-    {
-        var host = ToMainMenu(s => s.Settings.SetInt("appStartedNumber", 5)); // the splash makes it 6
-        Assert.True(host.Require("Canvas/PopUps/PopUpRate").ActiveSelf);
-        for (var i = 0; i < presses; i++)
-        {
-            host.PressKey(GameKey.Back);
-            host.StepSeconds(0.3f);
-        }
-        Assert.Null(host.Find("Canvas/PopUps/PopUpRate"));
-        Assert.Equal(shown is null, host.Find("Canvas/Panels/RateUsPanel") is null);
-        Assert.Null(host.Find("Canvas/Panels/ExitPanel"));
-        Assert.Equal(0, host.Runtime.Services.Settings.GetInt("alreadyRated")); // closed, not answered
-        host.AssertNoFaults();
-    }
-
-    [Theory]
-    [InlineData(1, null)]
-    [InlineData(2, "Canvas/Panels/RateUsPanel")]
-    public void TheBackKeyClosesTheDailyRewardBeforeOpeningAnyPanel(int presses, string? shown)
+    [InlineData("Canvas/PopUps/PopUpRate", 1, false)]
+    [InlineData("Canvas/PopUps/PopUpRate", 2, true)]
+    [InlineData("Canvas/DailyReward/AnimationHolder", 1, false)]
+    [InlineData("Canvas/DailyReward/AnimationHolder", 2, true)]
+    public void TheBackKeyClosesAPopupOverTheMenuBeforeOpeningAnyPanel(string popup, int presses, bool rateUsShown)
     {
         var host = ToMainMenu(s =>
         {
+            if (popup.Contains("PopUpRate", StringComparison.Ordinal))
+            {
+                s.Settings.SetInt("appStartedNumber", 5); // the splash makes it 6
+                return;
+            }
             s.Settings.SetInt("LevelReward", 2);
             s.Settings.SetString("VremeQuit", s.Clock.Now.AddDays(-1).ToString(QuitTime.Format, System.Globalization.CultureInfo.InvariantCulture));
         });
-        Assert.True(host.Require("Canvas/DailyReward/AnimationHolder").ActiveSelf);
+        Assert.True(host.Require(popup).ActiveSelf);
         for (var i = 0; i < presses; i++)
         {
             host.PressKey(GameKey.Back);
             host.StepSeconds(0.5f);
         }
-        Assert.Null(host.Find("Canvas/DailyReward/AnimationHolder"));
-        Assert.Equal(shown is null, host.Find("Canvas/Panels/RateUsPanel") is null);
+        Assert.Null(host.Find(popup));
+        Assert.Equal(rateUsShown, host.Find("Canvas/Panels/RateUsPanel") is not null);
         Assert.Null(host.Find("Canvas/Panels/ExitPanel"));
         host.StepSeconds(1f);
-        Assert.Null(host.Find("Canvas/DailyReward/AnimationHolder")); // gone for good
+        Assert.Null(host.Find(popup)); // gone for good
+        Assert.Equal(0, host.Runtime.Services.Settings.GetInt("alreadyRated"));
         host.AssertNoFaults();
     }
 

@@ -17,6 +17,12 @@ public class SoundLibraryTests
         "FruitInBlenderSound", "WrongFruitBlenderedSound", "Music", "MainSound",
     };
 
+    /// <summary>The patient's reactions and the sticker board: played on their own sources, not by name through the sound manager.</summary>
+    public static readonly string[] FeelSounds =
+    {
+        "PatientAah", "PatientGiggle", "PatientEffort", "PatientSigh", "PatientHappy", "PatientDance", "StickerPlaced",
+    };
+
     private static readonly HashSet<string> Tunes = new() { "Music", "MainSound" };
 
     private static (SoundLibrary Library, Log Log, MemoryLogSink Sink) NewLibrary()
@@ -46,8 +52,9 @@ public class SoundLibraryTests
 
         Assert.Equal(0, log.ErrorCount);
         Assert.Equal(0, log.WarningCount);
-        Assert.Equal(GameSounds.OrderBy(n => n, StringComparer.Ordinal), library.Clips.Keys.OrderBy(n => n, StringComparer.Ordinal));
-        Assert.Contains(sink.Lines, l => l.Message.StartsWith("Sounds: 36 of 36 recipes", StringComparison.Ordinal));
+        var expected = GameSounds.Concat(FeelSounds).ToList();
+        Assert.Equal(expected.OrderBy(n => n, StringComparer.Ordinal), library.Clips.Keys.OrderBy(n => n, StringComparer.Ordinal));
+        Assert.Contains(sink.Lines, l => l.Message.StartsWith($"Sounds: {expected.Count} of {expected.Count} recipes", StringComparison.Ordinal));
     }
 
     [Fact]

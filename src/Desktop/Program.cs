@@ -53,6 +53,7 @@ internal static class Program
         using var logFile = OpenLogFile(paths, log);
 
         services.Settings = new JsonFileSettingsStore(paths.DataDirectory, log);
+        services.Documents = new FolderDocumentStore(paths.DataDirectory, log);
         var quit = new DesktopQuit();
         var device = new DesktopDeviceInfo();
         services.Application = quit;

@@ -59,6 +59,7 @@ internal sealed class Renderer : IDisposable
         Rlgl.DisableBackfaceCulling();
 
         var viewport = screen.Viewport;
+        LetterboxPattern.Draw(viewport, screen.Width, screen.Height, screen.PixelsPerCanvasUnit);
         var clip = -1;
         SetScissor(viewport);
         BindSolid();

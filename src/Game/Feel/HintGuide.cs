@@ -23,6 +23,9 @@ public sealed class HintGuide : Behaviour
     public SceneObject? hand;
     public SceneObject? cameraButton;
 
+    /// <summary>While any of these is shown (the settings panel), the level is not being played: no hint.</summary>
+    public SceneObject[] blockers = Array.Empty<SceneObject>();
+
     /// <summary>The hand's trip from tool to target, then a short rest before it starts again.</summary>
     public float travelSeconds = 1.3f;
     public float restSeconds = 0.5f;
@@ -73,7 +76,7 @@ public sealed class HintGuide : Behaviour
 
         var input = runtime.Input;
         var progress = Progress(level);
-        if (input.PointerDown || input.PointerHeld || progress != _progress || !CanHelp(level))
+        if (input.PointerDown || input.PointerHeld || progress != _progress || !CanHelp(level) || Blocked())
         {
             _progress = progress;
             _idle = 0f;
@@ -115,6 +118,13 @@ public sealed class HintGuide : Behaviour
         if (group != null && (!group.Interactable || group.Alpha < 0.99f)) return false;
         var menus = level.menuManager;
         return menus == null || !menus.popupOpened;
+    }
+
+    private bool Blocked()
+    {
+        for (var i = 0; i < blockers.Length; i++)
+            if (blockers[i] != null && blockers[i].ActiveInHierarchy) return true;
+        return false;
     }
 
     private void Choose(LevelManager level)

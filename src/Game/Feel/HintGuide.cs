@@ -1,5 +1,6 @@
 using System.Numerics;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Input;
 using SmileClinic.Engine.Physics;
 using SmileClinic.Engine.UI;
 using SmileClinic.Game.Level;
@@ -72,7 +73,7 @@ public sealed class HintGuide : Behaviour
     {
         var runtime = Runtime;
         var level = LevelManager.levelManager;
-        if (runtime is null || level is null || !level.IsAlive) return;
+        if (runtime is null || level is null || !level.IsAlive()) return;
 
         var input = runtime.Input;
         var progress = Progress(level);
@@ -237,9 +238,9 @@ public sealed class HintGuide : Behaviour
 
     private bool StillValid(LevelManager level)
     {
-        if (_button is not null) return _button.IsAlive && _button.ActiveInHierarchy;
-        if (_tool is null || !_tool.IsAlive || !_tool.ActiveInHierarchy) return false;
-        if (_target is null || !_target.IsAlive || !_target.ActiveInHierarchy) return false;
+        if (_button is not null) return _button.IsAlive() && _button.ActiveInHierarchy;
+        if (_tool is null || !_tool.IsAlive() || !_tool.ActiveInHierarchy) return false;
+        if (_target is null || !_target.IsAlive() || !_target.ActiveInHierarchy) return false;
         return true;
     }
 
@@ -279,7 +280,7 @@ public sealed class HintGuide : Behaviour
 
     private void Hide()
     {
-        if (_tool is not null && _tool.IsAlive) _tool.LocalEulerAngles = _toolRestRotation;
+        if (_tool is not null && _tool.IsAlive()) _tool.LocalEulerAngles = _toolRestRotation;
         _tool = null;
         _target = null;
         _button = null;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SmileClinic.Engine.Audio;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Input;
 using SmileClinic.Game.Level;
 using SmileClinic.Game.Sound;
 using SmileClinic.Game.Tools;
@@ -59,7 +60,7 @@ public sealed class PatientLife : Behaviour
     {
         var runtime = Runtime;
         var level = LevelManager.levelManager;
-        if (runtime is null || level is null || !level.IsAlive) return;
+        if (runtime is null || level is null || !level.IsAlive()) return;
         if (!FindFigure(level)) return;
         var dt = runtime.Time.DeltaTime;
         _time += dt;
@@ -71,9 +72,9 @@ public sealed class PatientLife : Behaviour
 
     private bool FindFigure(LevelManager level)
     {
-        if (_figure is not null && _figure.IsAlive) return true;
+        if (_figure is not null && _figure.IsAlive()) return true;
         var animator = level.characterAnimator;
-        if (animator is null || !animator.IsAlive || animator.SceneObject.Parent is not { } root) return false;
+        if (animator is null || !animator.IsAlive() || animator.SceneObject.Parent is not { } root) return false;
         _figure = root;
         _restPosition = root.LocalPosition;
         _restScale = root.LocalScale;
@@ -232,7 +233,7 @@ public sealed class PatientLife : Behaviour
 
         // The treatment areas lie over the figure but are not part of it: they get the same
         // motion about the figure's pivot, so plaque and wounds stay on the teeth and the arm.
-        if (_injuries is not null && _injuries.IsAlive)
+        if (_injuries is not null && _injuries.IsAlive())
         {
             var radians = rot * MathF.PI / 180f;
             var (sin, cos) = MathF.SinCos(radians);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Input;
 using SmileClinic.Engine.UI;
 using SmileClinic.Game.Level;
 
@@ -31,7 +32,7 @@ public sealed class PhaseArrowPulse : Behaviour
     protected override void Update()
     {
         var level = LevelManager.levelManager;
-        var finished = level is not null && level.IsAlive && level.CheckIfPhaseIsFinished();
+        var finished = level is not null && level.IsAlive() && level.CheckIfPhaseIsFinished();
         if (!finished)
         {
             if (_pulsing) Calm();

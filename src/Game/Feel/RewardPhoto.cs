@@ -1,6 +1,7 @@
 using System.Numerics;
 using SmileClinic.Engine.Animation;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Input;
 using SmileClinic.Engine.Physics;
 using SmileClinic.Engine.Scheduling;
 using SmileClinic.Engine.UI;
@@ -59,7 +60,7 @@ public sealed class RewardPhoto : Behaviour
     {
         if (_given) return;
         var level = LevelManager.levelManager;
-        if (level is null || !level.IsAlive || level.nextPatientButton == null || !level.nextPatientButton.ActiveInHierarchy) return;
+        if (level is null || !level.IsAlive() || level.nextPatientButton == null || !level.nextPatientButton.ActiveInHierarchy) return;
         _given = true;
         _running = true;
         StartCoroutine(Reward(level));

@@ -14,6 +14,6 @@ public sealed class SettingsPanelBack : Behaviour
         if (panel == null || !panel.ActiveInHierarchy) return;
         if (Runtime is not { } runtime || !runtime.Input.GetKeyDown(GameKey.Back)) return;
         var level = LevelManager.levelManager;
-        if (level is not null && level.IsAlive) level.CloseSettings();
+        if (level is not null && level.IsAlive()) level.CloseSettings();
     }
 }

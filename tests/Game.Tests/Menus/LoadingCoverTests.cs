@@ -1,4 +1,5 @@
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Scenes;
 using SmileClinic.Game.Tests.Core;
 
 namespace SmileClinic.Game.Tests.Menus;

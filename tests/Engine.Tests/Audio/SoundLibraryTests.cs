@@ -57,6 +57,20 @@ public class SoundLibraryTests
         Assert.Contains(sink.Lines, l => l.Message.StartsWith($"Sounds: {expected.Count} of {expected.Count} recipes", StringComparison.Ordinal));
     }
 
+    /// <summary>Side by side, no sound is much louder or quieter than another, and none clips.</summary>
+    [Fact]
+    public void Game_sounds_sit_in_one_narrow_loudness_band_below_full_scale()
+    {
+        var (library, _, _) = NewLibrary();
+        library.LoadFolder(ContentSounds());
+        var outside = library.Clips
+            .Select(c => (c.Key, M: SmileClinic.Engine.Audio.Synthesis.ClipMeasure.Of(c.Value)))
+            .Where(c => c.M.LoudnessDb is < -17.5f or > -14.5f || c.M.Peak > 0.97f)
+            .Select(c => $"{c.Key}: loudness {c.M.LoudnessDb:0.0} dBFS, peak {c.M.PeakDb:0.0} dBFS")
+            .ToList();
+        Assert.True(outside.Count == 0, "outside -17.5..-14.5 dBFS or clipping:\n" + string.Join("\n", outside));
+    }
+
     [Fact]
     public void Game_sounds_are_audible_unclipped_distinct_and_of_their_intended_length()
     {

@@ -14,4 +14,11 @@ internal sealed class DesktopQuit : SmileClinic.Engine.Services.IApplicationCont
         Requested = true;
         ExitCode = exitCode;
     }
+
+    /// <summary>Takes a request back, so the host goes on running frames (monkey play starts the game again).</summary>
+    public void Withdraw()
+    {
+        Requested = false;
+        ExitCode = 0;
+    }
 }

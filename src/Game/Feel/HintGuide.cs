@@ -110,16 +110,16 @@ public sealed class HintGuide : Behaviour
         return sum;
     }
 
-    /// <summary>The tray is up and no popup or mini-game is in front of it.</summary>
+    /// <summary>The tray is up (a popup of choices may be open in front of it).</summary>
     private static bool CanHelp(LevelManager level)
     {
         var row = level.itemsHolder;
         if (row == null || !row.ActiveInHierarchy) return false;
         var group = row.GetComponent<CanvasGroup>();
-        if (group != null && (!group.Interactable || group.Alpha < 0.99f)) return false;
-        var menus = level.menuManager;
-        return menus == null || !menus.popupOpened;
+        return group == null || group.Alpha >= 0.99f;
     }
+
+    private static bool PopupOpen(LevelManager level) => level.menuManager is { popupOpened: true };
 
     private bool Blocked()
     {
@@ -130,6 +130,19 @@ public sealed class HintGuide : Behaviour
 
     private void Choose(LevelManager level)
     {
+        if (PopupOpen(level))
+        {
+            // A popup of choices (or a mini-game's panel) is in front: only its choice can help.
+            var choice = ChoiceIn(level);
+            if (choice is null) return;
+            ShowTap(choice);
+            return;
+        }
+        if (ToolWaitingForTaps(level) is { } tapping)
+        {
+            ShowTap(tapping);
+            return;
+        }
         if (FindUsefulTool(level, out var tool, out var target))
         {
             _tool = tool;
@@ -140,28 +153,44 @@ public sealed class HintGuide : Behaviour
         }
         else
         {
+            if (WorkLeft) return;
             var button = NextButton(level);
             if (button is null) return;
-            _button = button;
-            _to = CanvasPoint(button.Position);
-            _from = _to + new Vector2(40f, -110f);
+            ShowTap(button);
+            return;
         }
+        ShowHand();
+    }
+
+    /// <summary>The hand taps a button rather than carrying a tool.</summary>
+    private void ShowTap(SceneObject button)
+    {
+        _button = button;
+        _to = CanvasPoint(button.Position);
+        _from = _to + new Vector2(40f, -110f);
+        ShowHand();
+    }
+
+    private void ShowHand()
+    {
         _shownFor = 0f;
-        if (hand != null)
-        {
-            hand.SetActive(true);
-            hand.LocalPosition = new Vector3(_from, 0f);
-        }
+        if (hand == null) return;
+        hand.SetActive(true);
+        hand.LocalPosition = new Vector3(_from, 0f);
     }
 
     /// <summary>
     /// The leftmost tool on screen that is at rest, may be dragged and has a target it can
     /// treat now (for a tool that waits on another, a target the other has already treated).
     /// </summary>
+    /// <summary>Set by <see cref="FindUsefulTool"/>: some tool on screen still has work, taken or not.</summary>
+    private bool WorkLeft { get; set; }
+
     public bool FindUsefulTool(LevelManager level, out SceneObject tool, out SceneObject target)
     {
         tool = null!;
         target = null!;
+        WorkLeft = false;
         var row = level.innerItemsHolder;
         if (row == null) return false;
         var bestX = float.MaxValue;
@@ -171,11 +200,14 @@ public sealed class HintGuide : Behaviour
             var candidate = children[c];
             if (!candidate.ActiveInHierarchy) continue;
             var drag = candidate.GetComponent<ItemDragScript>();
-            if (drag == null || !drag.IsActiveAndEnabled || drag.isHoldingItem || drag.returningToStartPosition) continue;
+            if (drag == null) continue;
             var x = CanvasPoint(candidate.Position).X;
-            if (MathF.Abs(x) > VisibleHalfWidth || x >= bestX) continue;
+            if (MathF.Abs(x) > VisibleHalfWidth) continue;
             var open = OpenTarget(candidate);
             if (open is null) continue;
+            // Work is left here, even if this tool cannot be taken just now (a wait runs).
+            WorkLeft = true;
+            if (!drag.IsActiveAndEnabled || drag.isHoldingItem || drag.returningToStartPosition || x >= bestX) continue;
             bestX = x;
             tool = candidate;
             target = open;
@@ -183,17 +215,21 @@ public sealed class HintGuide : Behaviour
         return bestX < float.MaxValue;
     }
 
-    private static SceneObject? OpenTarget(SceneObject tool)
+    private SceneObject? OpenTarget(SceneObject tool)
     {
         var hold = tool.GetComponent<HoldItemOverItem>();
         if (hold != null)
         {
             if (hold.subItem || hold.alreadyWaiting) return null;
-            var count = Math.Min(hold.targetItems.Count, hold.itemsDone.Count);
-            for (var i = 0; i < count; i++)
+            // The numbing gel has no chosen targets: its work is touching both rotten teeth.
+            if (tool.Name == "Item20" && hold.targetItems.Count == 0) return RottenToothToTouch(hold);
+            // A second choice (the rotten-tooth re-aim) appends to the chosen list: the done
+            // flags belong to its last entries.
+            var stale = Math.Max(0, hold.targetItems.Count - hold.itemsDone.Count);
+            for (var i = 0; i < hold.itemsDone.Count && stale + i < hold.targetItems.Count; i++)
             {
                 if (hold.itemsDone[i]) continue;
-                var area = hold.targetItems[i];
+                var area = hold.targetItems[stale + i];
                 if (area == null || !area.ActiveInHierarchy) continue;
                 if (hold.itemNeedsToBeDoneBeforeThisOne && !hold.CheckIfNeededItemIsFinishedForCurrentObject(area)) continue;
                 return area;
@@ -211,11 +247,64 @@ public sealed class HintGuide : Behaviour
         return null;
     }
 
-    /// <summary>With nothing left to treat: the arrow to the next phase, the camera, then the next patient.</summary>
+    /// <summary>A tapping tool that sits on its target and wants its taps (the blood-pressure pump).</summary>
+    private static SceneObject? ToolWaitingForTaps(LevelManager level)
+    {
+        var row = level.innerItemsHolder;
+        if (row == null) return null;
+        var children = row.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var tool = children[i];
+            if (!tool.ActiveInHierarchy || tool.GetComponent<TapingItem>() is not { } tapping) continue;
+            if (tapping.readyForTapping && tapping.canTap && !tapping.CheckIfAllItemsAreFinished()) return tool;
+        }
+        return null;
+    }
+
+    private SceneObject? RottenToothToTouch(HoldItemOverItem gel)
+    {
+        var runtime = Runtime!;
+        var first = runtime.Find("RottenTooth1");
+        if (first.IsAlive() && first.ActiveInHierarchy && gel.StillToTouch(first)) return first;
+        var second = runtime.Find("RottenTooth2");
+        if (second.IsAlive() && second.ActiveInHierarchy && gel.StillToTouch(second)) return second;
+        return null;
+    }
+
+    /// <summary>In a popup of choices, its first choice: a child who does not know what to pick is shown one.</summary>
+    private static SceneObject? ChoiceIn(LevelManager level)
+    {
+        var menus = level.menuManager;
+        var popup = menus != null ? menus.currentPopUpMenu : null;
+        if (popup is null || !popup.IsAlive() || !popup.SceneObject.ActiveInHierarchy) return null;
+        return FirstChoice(popup.SceneObject);
+    }
+
+    private static SceneObject? FirstChoice(SceneObject obj)
+    {
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!child.ActiveInHierarchy) continue;
+            var name = child.Name;
+            if (name.Contains("Close", StringComparison.Ordinal) || name.Contains("Dim", StringComparison.Ordinal)) continue;
+            if (child.GetComponent<Button>() is { } button && button.IsInteractable()) return child;
+            var inner = FirstChoice(child);
+            if (inner is not null) return inner;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// With no tool left that can treat something here: the arrow to the next phase, the
+    /// camera, then the next patient. (Not only once the phase reads finished: a phase whose
+    /// count ran past its total never reads finished again, and the child must still go on.)
+    /// </summary>
     private SceneObject? NextButton(LevelManager level)
     {
         if (level.nextPatientButton != null && level.nextPatientButton.ActiveInHierarchy) return level.nextPatientButton;
-        if (!level.CheckIfPhaseIsFinished()) return null;
         if (level.nextPhaseButton != null && level.nextPhaseButton.ActiveInHierarchy) return level.nextPhaseButton;
         if (cameraButton != null && cameraButton.ActiveInHierarchy && MathF.Abs(CanvasPoint(cameraButton.Position).X) <= VisibleHalfWidth)
             return cameraButton;

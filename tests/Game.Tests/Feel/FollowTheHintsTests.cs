@@ -6,7 +6,8 @@ namespace SmileClinic.Game.Tests.Feel;
 /// <summary>
 /// A child who only ever does what the hand shows: after each idle wait it carries the hinted
 /// tool to where the hand ends (rubbing a little on the way, as children do) or taps the
-/// hinted button, until the next-patient button comes.
+/// hinted button, until the next-patient button comes. (Inside a mini-game's panel the hand
+/// does not help; the patients whose treatment goes through one are not played here.)
 /// </summary>
 public sealed class FollowTheHintsTests
 {

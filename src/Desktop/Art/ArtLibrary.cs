@@ -14,6 +14,22 @@ namespace SmileClinic.Desktop.Art;
 internal sealed class ArtLibrary : IDisposable
 {
     private static readonly float[] s_buckets = { 0.25f, 0.375f, 0.5f, 0.625f, 0.75f, 1f, 1.25f, 1.5f, 2f, 2.5f, 3f, 4f };
+
+    /// <summary>
+    /// The patient and what lies on it are shown larger than their canvas size once the level
+    /// leans in on the mouth (the patient holder's zoom, 1.5): those pictures get the pixels of
+    /// the size they are seen at, so the zoomed patient stays crisp.
+    /// </summary>
+    public const float ZoomedArtScale = 1.5f;
+    private static readonly string[] s_zoomedFolders = { "patients/", "teeth/", "wounds/" };
+
+    /// <summary>How many times the window's scale an art name is rasterised at.</summary>
+    public static float ScaleFactorOf(string artName)
+    {
+        foreach (var folder in s_zoomedFolders)
+            if (artName.StartsWith(folder, StringComparison.Ordinal)) return ZoomedArtScale;
+        return 1f;
+    }
     private const int MaxSide = AtlasPage.Size - 8;
 
     private readonly string? _root;
@@ -120,7 +136,7 @@ internal sealed class ArtLibrary : IDisposable
         foreach (var (entry, bitmap, saveStamp) in pictures)
         {
             entry.Region = Place(bitmap);
-            if (_cache is not null && saveStamp is not null) SaveLater(entry.Name, scale, saveStamp, bitmap);
+            if (_cache is not null && saveStamp is not null) SaveLater(entry.Name, scale * ScaleFactorOf(entry.Name), saveStamp, bitmap);
             else bitmap.Dispose();
         }
         foreach (var entry in _entries)
@@ -137,6 +153,7 @@ internal sealed class ArtLibrary : IDisposable
     {
         var file = entry.File!;
         double parseMs = 0, rasterMs = 0;
+        scale *= ScaleFactorOf(entry.Name);
         try
         {
             string? stamp = null;

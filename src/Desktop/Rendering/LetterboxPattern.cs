@@ -45,9 +45,11 @@ internal static class LetterboxPattern
                 var offset = (col + shift) * spacing;
                 var cx = mirror ? anchorX - offset : anchorX + offset;
                 if (mirror ? cx < x - spacing : cx > x + w + spacing) break;
-                if (cx < x - big || cx > x + w + big || cy < y - big || cy > y + h + big) continue;
                 var isBig = ((row + col) & 1) == 0;
-                Raylib.DrawCircleV(new System.Numerics.Vector2(cx, cy), isBig ? big : small, isBig ? Dot : SmallDot);
+                var r = isBig ? big : small;
+                // Whole dots only, inside the bar: none may reach into the picture.
+                if (cx - r < x || cx + r > x + w || cy - r < y || cy + r > y + h) continue;
+                Raylib.DrawCircleV(new System.Numerics.Vector2(cx, cy), r, isBig ? Dot : SmallDot);
             }
         }
     }

@@ -46,6 +46,12 @@ public sealed class MainMenuButton : Behaviour
         if (!runtime.Input.GetKeyUp(GameKey.Back)) return;
         // A back key that closed an advertisement, the grown-up check or a popup over the menu is theirs alone.
         if (AdDisplay.TakesBackKey || ParentalGate.TakesBackKey || Rate.TakesBackKey || DailyRewards.TakesBackKey) return;
+        // A popup of the menu manager (the sticker board) is drawn over every panel: it closes first.
+        if (runtime.Find("Canvas") is { } canvas && canvas.GetComponent<MenuManager>() is { popupOpened: true, currentPopUpMenu: { } popup } manager)
+        {
+            manager.ClosePopUpMenu(popup.SceneObject);
+            return;
+        }
         var settings = Settings;
         if (DialgouOpen)
         {

@@ -153,6 +153,35 @@ public sealed class MenusContentTests
     }
 
     [Fact]
+    public void TheStickerBoardButtonRestsBeneathAnOpenPanel()
+    {
+        var host = ToMainMenu();
+        var button = host.ScreenPointOf(host.Require("Canvas/StickerBoardButton"));
+        host.PressKey(GameKey.Back);
+        host.Step(2);
+        Assert.True(host.Require("Canvas/Panels/RateUsPanel").ActiveSelf);
+        host.TapScreen(button);
+        host.StepSeconds(0.5f);
+        Assert.Null(host.Find("Canvas/StickerBoardPopup"));
+        host.AssertNoFaults();
+    }
+
+    [Fact]
+    public void TheBackKeyClosesTheStickerBoardAndOpensNoPanel()
+    {
+        var host = ToMainMenu();
+        host.TapObject("Canvas/StickerBoardButton");
+        host.StepSeconds(0.5f);
+        Assert.NotNull(host.Find("Canvas/StickerBoardPopup"));
+        host.PressKey(GameKey.Back);
+        host.StepSeconds(0.5f);
+        Assert.Null(host.Find("Canvas/StickerBoardPopup"));
+        Assert.Null(host.Find("Canvas/Panels/RateUsPanel"));
+        Assert.False(host.Require("Canvas").GetComponent<MenuManager>()!.popupOpened);
+        host.AssertNoFaults();
+    }
+
+    [Fact]
     public void ThePauseButtonOfTheLevelOpensThePanelAndResumeComesBack()
     {
         var host = ToMainMenu();

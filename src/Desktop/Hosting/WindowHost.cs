@@ -79,9 +79,12 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         }
         Raylib.SetWindowMinSize(WindowSizing.MinimumWidth, WindowSizing.MinimumHeight);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        // A resolution the game asks for (its start-up adaptation) becomes a window that fits this monitor.
-        _setup.Runtime.Services.ScreenControl = new FittedWindowScreenControl(
-            Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor), static (w, h) => Raylib.SetWindowSize(w, h));
+        // A resolution the game asks for (its start-up adaptation) becomes a window that fits this
+        // monitor, unless the player gave the window's size: then that size stays.
+        _setup.Runtime.Services.ScreenControl = size is null
+            ? new FittedWindowScreenControl(
+                Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor), static (w, h) => Raylib.SetWindowSize(w, h))
+            : new KeptWindowScreenControl(_setup.Log);
         var refresh = Raylib.GetMonitorRefreshRate(monitor);
         // Vsync is asked for; the frame cap keeps a machine without it (Xvfb) from spinning.
         Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);

@@ -28,6 +28,8 @@ namespace SmileClinic.Engine.Core;
 ///  -- the host draws here (BuildDrawList) --
 ///  9. end-of-frame waits resumed
 /// 10. deferred destroys, then a pending scene load, then finished entries swept
+/// Changed settings are written at most a second after the change (real time), so a
+/// game that is killed keeps what the player chose; an unchanged store costs nothing.
 /// </summary>
 public sealed class Runtime
 {
@@ -35,6 +37,9 @@ public sealed class Runtime
 
     private const int MaxFixedStepsPerFrame = 8;
     private double _fixedAccumulator;
+    /// <summary>Real seconds between writes of changed settings.</summary>
+    public const float SettingsSaveInterval = 1f;
+    private float _sinceSettingsSave;
 
     public Runtime(PlatformServices? services = null, int seed = 1)
     {
@@ -109,6 +114,13 @@ public sealed class Runtime
         Animation.Advance(Time.DeltaTime);
         Tweens.Advance(Time.DeltaTime);
         Lifecycle.RunLateUpdate();
+
+        _sinceSettingsSave += Time.UnscaledDeltaTime;
+        if (_sinceSettingsSave >= SettingsSaveInterval)
+        {
+            _sinceSettingsSave = 0f;
+            FlushSettings();
+        }
     }
 
     /// <summary>Finishes the frame after drawing: end-of-frame waits, destroys, a scene load, sweeping.</summary>

@@ -25,7 +25,9 @@ public sealed class SplashScene : Behaviour
         var settings = Runtime!.Services.Settings;
         settings.SetInt("sounds", 1);
         sceneToLoad = "MainScene";
-        appStartedNumber = settings.HasKey("appStartedNumber") ? settings.GetInt("appStartedNumber") + 1 : 1;
+        // The launch count stops at the largest value instead of wrapping to a negative one.
+        var started = settings.HasKey("appStartedNumber") ? settings.GetInt("appStartedNumber") : 0;
+        appStartedNumber = started == int.MaxValue ? started : started + 1;
         settings.SetInt("appStartedNumber", appStartedNumber);
         ShowProgress();
         StartCoroutine(FakeLoading());

@@ -1,3 +1,4 @@
+using SmileClinic.Engine.Tests.Files;
 using SmileClinic.Engine.Animation;
 using SmileClinic.Engine.Services;
 
@@ -89,6 +90,32 @@ public class AnimatorControllerLoaderTests
             Assert.Null(library.Find("Broken"));
             Assert.Equal(1, library.FailedFiles);
             Assert.True(sink.Contains("Broken.controller.yaml") && sink.Contains("no clip 'Missing'"));
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Theory]
+    [MemberData(nameof(HostileYaml.Cases), MemberType = typeof(HostileYaml))]
+    public void Hostile_yaml_costs_only_its_own_controller(string name, string yaml, string reason)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "anim-lib-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            System.IO.File.WriteAllText(Path.Combine(folder, "Hostile.controller.yaml"), yaml);
+            System.IO.File.WriteAllText(Path.Combine(folder, "Good.controller.yaml"), "states:\n  S:\n    clip: {}\n");
+            var log = new Log();
+            var sink = new MemoryLogSink();
+            log.AddSink(sink);
+            var library = new AnimationLibrary();
+
+            Assert.Equal(1, library.LoadFolder(folder, log));
+
+            Assert.NotNull(library.Find("Good"));
+            Assert.Equal(1, library.FailedFiles);
+            var line = Assert.Single(sink.Lines).Message;
+            Assert.Contains("Hostile.controller.yaml (line ", line);
+            Assert.True(line.Contains(reason, StringComparison.Ordinal), $"{name}: {line}");
         }
         finally { Directory.Delete(folder, true); }
     }

@@ -1,3 +1,4 @@
+using SmileClinic.Engine.Tests.Files;
 using SmileClinic.Engine.Data;
 using SmileClinic.Engine.Tests.Data.Probes;
 
@@ -266,5 +267,18 @@ public sealed class MalformedFileTests
         // The other end is broken too, and says which prefab is to blame.
         Assert.Contains(kit.Prefabs.Load("CycleA").Errors, e => e.Reason.StartsWith("prefab 'CycleB' has errors", StringComparison.Ordinal)
             || e.Reason.StartsWith("prefab cycle", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [MemberData(nameof(HostileYaml.Cases), MemberType = typeof(HostileYaml))]
+    public void HostileYamlIsRefusedWithItsLineAndReason(string name, string yaml, string reason)
+    {
+        var result = new DataKit().Load(yaml);
+
+        Assert.False(result.Succeeded, name);
+        var error = Assert.Single(result.Errors);
+        Assert.True(error.Reason.Contains(reason, StringComparison.Ordinal), $"{name}: {error}");
+        Assert.Equal("Fixture.scene.yaml", error.File);
+        Assert.True(error.Line > 0, $"{name}: {error}");
     }
 }

@@ -18,4 +18,9 @@ internal sealed class ArtEntry
     public bool Broken { get; set; }
     public AtlasRegion Region { get; set; }
     public string? Error { get; set; }
+    /// <summary>External references the rasteriser took out, to be logged once on the caller's thread.</summary>
+    public List<string> Refused { get; } = new();
+    /// <summary>Set when the picture had to be drawn smaller than asked to fit a page; said once.</summary>
+    public bool ScaledToFit { get; set; }
+    public bool ScaledToFitReported { get; set; }
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using SkiaSharp;
+using SmileClinic.Engine.Files;
 using SmileClinic.Engine.Services;
 
 namespace SmileClinic.Desktop.Art;
@@ -9,12 +10,14 @@ namespace SmileClinic.Desktop.Art;
 /// into atlas pages. Scales come in buckets so a window dragged a few pixels larger
 /// does not re-rasterise everything; growing past the bucket does. Art the game asks
 /// for that is missing or broken is logged once with its file name and shows a
-/// magenta checker, so it is impossible to miss and never a crash.
+/// magenta checker, so it is impossible to miss and never a crash. A picture larger than
+/// an atlas page at the scale asked for (a huge SVG, or any big art in a very large window)
+/// is drawn scaled down to fit a page, with one warning.
 /// </summary>
 internal sealed class ArtLibrary : IDisposable
 {
     private static readonly float[] s_buckets = { 0.25f, 0.375f, 0.5f, 0.625f, 0.75f, 1f, 1.25f, 1.5f, 2f, 2.5f, 3f, 4f };
-    private const int MaxSide = AtlasPage.Size - 8;
+    private const int MaxSide = AtlasPage.MaxPictureSide;
 
     private readonly string? _root;
     private readonly Log _log;
@@ -107,6 +110,7 @@ internal sealed class ArtLibrary : IDisposable
             parseMs += r.ParseMs;
             rasterMs += r.RasterMs;
             if (r.Cached) fromCache++;
+            ReportOnce(work[i], scale);
             if (r.Bitmap is null)
             {
                 broken++;
@@ -147,13 +151,15 @@ internal sealed class ArtLibrary : IDisposable
                 if (cached is not null) return (cached, null, 0, 0, true);
             }
             var watch = Stopwatch.StartNew();
-            entry.Svg ??= SvgRasterizer.Parse(File.ReadAllText(file));
+            entry.Svg ??= SvgRasterizer.Parse(RegularFile.ReadAllText(file, SvgRasterizer.MaxFileBytes), entry.Refused);
             parseMs = watch.Elapsed.TotalMilliseconds;
             watch.Restart();
             var bounds = entry.Svg.Picture!.CullRect;
-            var s = Math.Min(scale, MaxSide / Math.Max(bounds.Width, bounds.Height));
-            var w = Math.Max(1, (int)MathF.Ceiling(bounds.Width * s));
-            var h = Math.Max(1, (int)MathF.Ceiling(bounds.Height * s));
+            var fit = MaxSide / Math.Max(bounds.Width, bounds.Height);
+            if (fit < scale) entry.ScaledToFit = true;
+            var s = Math.Min(scale, fit);
+            var w = Math.Clamp((int)MathF.Ceiling(bounds.Width * s), 1, MaxSide);
+            var h = Math.Clamp((int)MathF.Ceiling(bounds.Height * s), 1, MaxSide);
             var bitmap = SvgRasterizer.Rasterize(entry.Svg.Picture, w, h);
             rasterMs = watch.Elapsed.TotalMilliseconds;
             return (bitmap, stamp, parseMs, rasterMs, false);
@@ -167,6 +173,16 @@ internal sealed class ArtLibrary : IDisposable
             entry.Error = $"Art '{entry.Name}' could not be read from {file}: {e.Message}; drawing a placeholder";
             return (null, null, parseMs, rasterMs, false);
         }
+    }
+
+    private void ReportOnce(ArtEntry entry, float scale)
+    {
+        foreach (var reference in entry.Refused)
+            _log.Warning($"Art '{entry.Name}' ({entry.File}): refused the external reference {reference}; only what is inside the file is drawn");
+        entry.Refused.Clear();
+        if (!entry.ScaledToFit || entry.ScaledToFitReported) return;
+        entry.ScaledToFitReported = true;
+        _log.Warning($"Art '{entry.Name}' ({entry.File}) is too large for an atlas page at {scale:0.###} px/unit; drawn scaled down to fit {MaxSide} px");
     }
 
     private void SaveLater(string name, float scale, string stamp, SKBitmap bitmap)

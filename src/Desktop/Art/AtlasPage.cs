@@ -12,6 +12,12 @@ internal sealed unsafe class AtlasPage : IDisposable
 {
     public const int Size = 2048;
     private const int WhiteBlock = 4;
+    private const int Padding = 2;
+    /// <summary>
+    /// The largest picture side that always fits a fresh page: beside the white block on the
+    /// first shelf, or on the shelf above it. Larger art is scaled down to this.
+    /// </summary>
+    public const int MaxPictureSide = Size - 2 * Padding - (WhiteBlock + Padding);
 
     private readonly ShelfPacker _packer;
     private bool _uploaded;
@@ -20,7 +26,7 @@ internal sealed unsafe class AtlasPage : IDisposable
     {
         Bitmap = new SKBitmap(new SKImageInfo(Size, Size, SKColorType.Rgba8888, SKAlphaType.Premul));
         Bitmap.Erase(SKColors.Transparent);
-        _packer = new ShelfPacker(Size, Size, 2);
+        _packer = new ShelfPacker(Size, Size, Padding);
         _packer.TryPlace(WhiteBlock, WhiteBlock, out var wx, out var wy);
         using (var canvas = new SKCanvas(Bitmap))
         using (var paint = new SKPaint { Color = SKColors.White })

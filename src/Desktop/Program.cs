@@ -20,6 +20,8 @@ namespace SmileClinic.Desktop;
 /// </summary>
 internal static class Program
 {
+    public const string ContentVariable = "SMILE_CLINIC_CONTENT";
+
     private static int Main(string[] args)
     {
         if (!CommandLineParser.TryParse(args, out var options, out var error))
@@ -33,6 +35,11 @@ internal static class Program
             Console.WriteLine(CommandLineParser.Usage);
             return 0;
         }
+        if (PathOptions.Problem(options) is { } pathProblem)
+        {
+            Console.Error.WriteLine($"SmileClinic: {pathProblem}");
+            return 2;
+        }
 
         // Script answers own standard output; everything else goes to stderr from here on.
         var answers = options.Script is not null ? ScriptOutput.TakeOverStdout() : null;
@@ -44,9 +51,11 @@ internal static class Program
         var log = runtime.Log;
         log.AddSink(new ConsoleLogSink(answers is not null ? Console.Error : Console.Out));
         using var logFile = OpenLogFile(paths, log);
+        CrashLog.Attach(log, () => services.Settings);
 
         services.Settings = new JsonFileSettingsStore(paths.DataDirectory, log);
         var quit = new DesktopQuit();
+        using var signals = new QuitSignals(quit, log, services.Settings);
         var device = new DesktopDeviceInfo();
         services.Application = quit;
         services.Device = device;
@@ -81,7 +90,8 @@ internal static class Program
     private static string? RegisterScenes(Runtime runtime, DesktopOptions options, Log log)
     {
         var manager = runtime.SceneManager;
-        var contentRoot = GameContent.FindContentRoot();
+        // Another content folder (to try edited scenes or sounds without a build) comes from the environment.
+        var contentRoot = Environment.GetEnvironmentVariable(ContentVariable) is { Length: > 0 } other ? Path.GetFullPath(other) : GameContent.FindContentRoot();
         if (contentRoot is null) log.Error($"No content folder next to {AppContext.BaseDirectory}: the game has nothing to show");
         else GameContent.Load(runtime, contentRoot, new[] { GameScenes.ComponentAssembly }, GameScenes.BuildOrder);
         foreach (var name in FixtureScenes.Names)

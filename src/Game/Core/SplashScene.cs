@@ -1,4 +1,5 @@
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Scenes;
 using SmileClinic.Engine.Scheduling;
 using SmileClinic.Engine.UI;
 
@@ -6,7 +7,9 @@ namespace SmileClinic.Game.Core;
 
 /// <summary>
 /// The splash screen: switches the player's sound back on, counts the launch and fills a
-/// progress bar for about two seconds before the main menu.
+/// progress bar for about two seconds before the main menu. Should the menu fail to load,
+/// the child is not left looking at a full bar for ever: a friendly picture says that
+/// something is wrong (the reason is in the log, written by the scene manager).
 /// </summary>
 public sealed class SplashScene : Behaviour
 {
@@ -19,6 +22,9 @@ public sealed class SplashScene : Behaviour
 
     /// <summary>Optional bar that shows <see cref="myProgress"/> (scene data).</summary>
     public Image? progressBar;
+
+    /// <summary>Shown when the next scene cannot be loaded (scene data; starts inactive).</summary>
+    public SceneObject? troubleSign;
 
     protected override void Start()
     {
@@ -34,7 +40,7 @@ public sealed class SplashScene : Behaviour
     }
 
     /// <summary>Skips the rest of the progress and loads the next scene now.</summary>
-    public void LoadSceneSetFakeLoading() => Runtime!.SceneManager.LoadScene(sceneToLoad);
+    public void LoadSceneSetFakeLoading() => LoadNext();
 
     // 32-bit steps of 0.05 pass 1 on the 20th step (just above it), so this waits 20 times.
     private IEnumerator<Wait> FakeLoading()
@@ -45,7 +51,21 @@ public sealed class SplashScene : Behaviour
             ShowProgress();
             yield return Wait.Seconds(StepSeconds);
         }
-        Runtime!.SceneManager.LoadScene(sceneToLoad);
+        LoadNext();
+    }
+
+    private void LoadNext()
+    {
+        var load = Runtime!.SceneManager.LoadScene(sceneToLoad);
+        StartCoroutine(ShowTroubleIfFailed(load));
+    }
+
+    private IEnumerator<Wait> ShowTroubleIfFailed(SceneLoadOperation load)
+    {
+        yield return Wait.Until(() => load.IsDone);
+        if (!load.Failed) yield break;
+        if (progressBar != null) progressBar.SceneObject.Parent?.SetActive(false);
+        if (troubleSign != null) troubleSign.SetActive(true);
     }
 
     private void ShowProgress()

@@ -1,5 +1,4 @@
 using SmileClinic.Desktop.CommandLine;
-using SmileClinic.Desktop.Fixtures;
 using SmileClinic.Desktop.Hosting;
 using SmileClinic.Desktop.Scripting;
 using SmileClinic.Desktop.Services;
@@ -22,7 +21,13 @@ internal static class Program
 {
     public const string ContentVariable = "SMILE_CLINIC_CONTENT";
 
-    private static int Main(string[] args)
+    private static int Main(string[] args) => Run(args, static _ => { });
+
+    /// <summary>
+    /// The whole run. The test build comes in here too: <paramref name="addScenes"/> puts its
+    /// scenes after the game's, and <paramref name="artDirectory"/> swaps in its own pictures.
+    /// </summary>
+    internal static int Run(string[] args, Action<SceneManager> addScenes, string? artDirectory = null)
     {
         if (!CommandLineParser.TryParse(args, out var options, out var error))
         {
@@ -30,6 +35,7 @@ internal static class Program
             Console.Error.WriteLine(CommandLineParser.Usage);
             return 2;
         }
+        if (artDirectory is not null) options = options with { ArtDirectory = artDirectory };
         if (options.Help)
         {
             Console.WriteLine(CommandLineParser.Usage);
@@ -64,8 +70,8 @@ internal static class Program
         var setup = new GameSetup { Runtime = runtime, Log = log, Input = input, FillDrawList = static (rt, list) => rt.BuildDrawList(list), Quit = quit };
 
         log.Info($"Smile Clinic on {device.Description}, {device.MemoryMegabytes} MB; data in {paths.DataDirectory}");
-        var start = RegisterScenes(runtime, options, log);
-        if (start is null && (options.Scene ?? options.Fixture) is { } unknown)
+        var start = RegisterScenes(runtime, options, log, addScenes);
+        if (start is null && options.Scene is { } unknown)
         {
             log.Error($"Unknown scene '{unknown}'");
             return 2;
@@ -84,19 +90,17 @@ internal static class Program
     }
 
     /// <summary>
-    /// Puts the game's scenes in the build list (start-up scene at index 0), then the code-built
-    /// fixture scenes of the tests, and returns the scene to start in.
+    /// Puts the game's scenes in the build list (start-up scene at index 0), then any further
+    /// scenes, and returns the scene to start in.
     /// </summary>
-    private static string? RegisterScenes(Runtime runtime, DesktopOptions options, Log log)
+    private static string? RegisterScenes(Runtime runtime, DesktopOptions options, Log log, Action<SceneManager> addScenes)
     {
         var manager = runtime.SceneManager;
         // Another content folder (to try edited scenes or sounds without a build) comes from the environment.
         var contentRoot = Environment.GetEnvironmentVariable(ContentVariable) is { Length: > 0 } other ? Path.GetFullPath(other) : GameContent.FindContentRoot();
         if (contentRoot is null) log.Error($"No content folder next to {AppContext.BaseDirectory}: the game has nothing to show");
         else GameContent.Load(runtime, contentRoot, new[] { GameScenes.ComponentAssembly }, GameScenes.BuildOrder);
-        foreach (var name in FixtureScenes.Names)
-            manager.AddToBuild("fixture:" + name, FixtureScenes.Get(name)!);
-        if (options.Fixture is { } fixture) return manager.IndexOf("fixture:" + fixture) >= 0 ? "fixture:" + fixture : null;
+        addScenes(manager);
         if (options.Scene is { } scene) return manager.IndexOf(scene) >= 0 ? scene : null;
         return manager.BuildCount > 0 ? manager.NameOf(0) : null;
     }

@@ -60,8 +60,6 @@ internal static class CommandLineParser
                         break;
                     case "--window": options = options with { Window = true }; break;
                     case "--help" or "-h": options = options with { Help = true }; break;
-                    case "--fixture": options = options with { Fixture = Value() }; break;
-                    case "--art-dir": options = options with { ArtDirectory = Value() }; break;
                     case "--window-size":
                         var size = Value().Split('x');
                         if (size.Length != 2 || !int.TryParse(size[0], out var w) || !int.TryParse(size[1], out var h) || w <= 0 || h <= 0)

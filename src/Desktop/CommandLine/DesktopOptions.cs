@@ -10,10 +10,9 @@ internal sealed record DesktopOptions
     public int? Seed { get; init; }
     public int? Frames { get; init; }
     public bool Help { get; init; }
-    /// <summary>A code-built test scene (tests only; not in the usage text).</summary>
-    public string? Fixture { get; init; }
     /// <summary>Window size in pixels instead of the monitor-fitted one (tests and benches).</summary>
     public (int Width, int Height)? WindowSize { get; init; }
+    /// <summary>Another art folder than the game's own (the test build's pictures; not on the game's command line).</summary>
     public string? ArtDirectory { get; init; }
     /// <summary>Random play of this many input events (the README's "Monkey play"); headless unless <see cref="Window"/>.</summary>
     public int? Monkey { get; init; }

@@ -42,7 +42,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     public void Open((int Width, int Height)? size, Func<Renderer> createRenderer, string? iconSvg)
     {
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(size?.Width ?? 405, size?.Height ?? 720, "Smile Clinic");
+        Raylib.InitWindow(size?.Width ?? WindowSizing.DefaultWidth, size?.Height ?? WindowSizing.DefaultHeight, "Smile Clinic");
         Raylib.SetExitKey(KeyboardKey.Null);
         IsOpen = true;
         _input.Attach();
@@ -58,7 +58,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
             Raylib.SetWindowSize(w, h);
             Raylib.SetWindowPosition(Math.Max(0, (Raylib.GetMonitorWidth(monitor) - w) / 2), Math.Max(0, (Raylib.GetMonitorHeight(monitor) - h) / 2));
         }
-        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetWindowMinSize(WindowSizing.MinimumWidth, WindowSizing.MinimumHeight);
         // A resolution the game asks for (its start-up adaptation) becomes a window that fits this monitor.
         Game.Core.ScreenControl.Current = new Game.Core.FittedWindowScreenControl(
             Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor), static (w, h) => Raylib.SetWindowSize(w, h));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Input;
+using SmileClinic.Engine.Rendering;
 
 namespace SmileClinic.Desktop.Monkey;
 
@@ -226,7 +227,7 @@ internal sealed class MonkeyFinger
         _sink(e);
     }
 
-    private Vector2 RandomPoint() => _runtime.Screen.CanvasToScreen(new Vector2(Signed(360f), Signed(640f)));
+    private Vector2 RandomPoint() => _runtime.Screen.CanvasToScreen(new Vector2(Signed(ScreenInfo.CanvasWidth / 2f), Signed(ScreenInfo.CanvasHeight / 2f)));
 
     private float Signed(float half) => (_random.NextSingle() * 2f - 1f) * half;
 

@@ -5,7 +5,8 @@ namespace SmileClinic.Desktop.Scripting;
 /// <summary>
 /// Keeps standard output for script answers only. Native libraries (Raylib, the audio
 /// backend) print to file descriptor 1 themselves, so on Linux the real stdout is
-/// duplicated for the answers and descriptor 1 is pointed at stderr.
+/// duplicated for the answers and descriptor 1 is pointed at stderr. The duplicate shares
+/// the file and its offset with whoever else writes there (see <see cref="DescriptorStream"/>).
 /// </summary>
 internal static partial class ScriptOutput
 {
@@ -25,8 +26,7 @@ internal static partial class ScriptOutput
                 var answers = dup(1);
                 if (answers >= 0 && dup2(2, 1) >= 0)
                 {
-                    var stream = new FileStream(new Microsoft.Win32.SafeHandles.SafeFileHandle(answers, ownsHandle: true), FileAccess.Write);
-                    var writer = new StreamWriter(stream) { AutoFlush = true, NewLine = "\n" };
+                    var writer = new StreamWriter(new DescriptorStream(answers)) { AutoFlush = true, NewLine = "\n" };
                     Console.SetOut(Console.Error);
                     return writer;
                 }

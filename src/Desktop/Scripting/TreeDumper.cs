@@ -37,6 +37,7 @@ internal static class TreeDumper
         w.WriteString("name", o.Name);
         w.WriteString("path", o.Path);
         w.WriteBoolean("active", o.ActiveSelf);
+        w.WriteBoolean("activeInHierarchy", o.ActiveInHierarchy);
         w.WriteString("tag", o.Tag);
         w.WritePropertyName("position");
         ScriptJson.Write(w, o.Position, 0);

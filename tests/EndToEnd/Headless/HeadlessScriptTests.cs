@@ -3,7 +3,7 @@ using SmileClinic.EndToEnd.Support;
 
 namespace SmileClinic.EndToEnd.Headless;
 
-/// <summary>The real executable with no window: scripted play, the tree dump, exit codes.</summary>
+/// <summary>The real executable with no window: scripted play (in the test build's button scene), the tree dump, exit codes.</summary>
 public sealed class HeadlessScriptTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "smile-headless-" + Guid.NewGuid().ToString("N")[..8]);
@@ -19,7 +19,8 @@ public sealed class HeadlessScriptTests : IDisposable
     {
         var script = Path.Combine(_dir, "play.txt");
         File.WriteAllLines(script, lines);
-        using var game = GameProcess.Start(new[] { "--headless", "--fixture", "button", "--data-dir", Path.Combine(_dir, "data"), "--seed", "7", "--script", script });
+        var args = GameProcess.FixtureScene("button").Concat(new[] { "--headless", "--data-dir", Path.Combine(_dir, "data"), "--seed", "7", "--script", script });
+        using var game = GameProcess.Start(args, executable: GameProcess.TestScenesExecutable);
         var answers = game.Output.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.True(game.WaitForExit(60000), "the headless run ends");
         return (game.ExitCode, answers, game.StandardError);
@@ -100,7 +101,10 @@ public sealed class HeadlessScriptTests : IDisposable
     [InlineData(new[] { "--frames" }, 2)]
     [InlineData(new[] { "--seed", "many" }, 2)]
     [InlineData(new[] { "--headless", "--scene", "NoSuchScene", "--frames", "1" }, 2)]
-    [InlineData(new[] { "--headless", "--fixture", "button", "--frames", "30" }, 0)]
+    [InlineData(new[] { "--headless", "--frames", "30" }, 0)]
+    // The test scenes live in the test build only; the shipped game neither has them nor takes the old option.
+    [InlineData(new[] { "--headless", "--scene", "fixture:button", "--frames", "1" }, 2)]
+    [InlineData(new[] { "--fixture", "button" }, 2)]
     public void CommandLineExitStatus(string[] args, int expected)
     {
         using var game = GameProcess.Start(args.Concat(new[] { "--data-dir", Path.Combine(_dir, "data") }));

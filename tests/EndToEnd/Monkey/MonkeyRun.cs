@@ -20,8 +20,8 @@ internal sealed record MonkeyRun(int Code, IReadOnlyDictionary<string, string> S
     public static MonkeyRun Start(string dataDir, int events, int seed, string? fixture, int timeoutMs = 240000)
     {
         var args = new List<string> { "--headless", "--monkey", events.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", dataDir };
-        if (fixture is not null) args.AddRange(new[] { "--fixture", fixture });
-        using var game = GameProcess.Start(args);
+        if (fixture is not null) args.AddRange(GameProcess.FixtureScene(fixture));
+        using var game = GameProcess.Start(args, executable: fixture is null ? null : GameProcess.TestScenesExecutable);
         var output = game.Output.ReadToEndAsync();
         Assert.True(game.WaitForExit(timeoutMs), $"the monkey run ends within {timeoutMs / 1000} s");
         var lines = output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToList();

@@ -5,7 +5,8 @@ namespace SmileClinic.EndToEnd.Support;
 
 /// <summary>
 /// The real SmileClinic executable, started from the Desktop project's build output
-/// (the same configuration as these tests), optionally inside xvfb-run.
+/// (the same configuration as these tests), optionally inside xvfb-run; or the same game
+/// with the code-built test scenes ("fixture:NAME"), from the TestScenes project's output.
 /// </summary>
 public sealed class GameProcess : IDisposable
 {
@@ -22,23 +23,27 @@ public sealed class GameProcess : IDisposable
     public static string RepoRoot { get; } = FindRepoRoot();
     public static string FixtureArt => Path.Combine(AppContext.BaseDirectory, "Fixtures", "art");
 
-    public static string Executable
+    public static string Executable => BuiltExecutable(Path.Combine("src", "Desktop"), "SmileClinic");
+
+    public static string TestScenesExecutable => BuiltExecutable(Path.Combine("tests", "TestScenes"), "SmileClinic.TestScenes");
+
+    // tests/EndToEnd/bin/<Configuration>/net10.0 -> <project>/bin/<Configuration>/net10.0
+    private static string BuiltExecutable(string project, string name)
     {
-        get
-        {
-            // tests/EndToEnd/bin/<Configuration>/net10.0 -> src/Desktop/bin/<Configuration>/net10.0
-            var tfm = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-            var configuration = tfm.Parent!.Name;
-            return Path.Combine(RepoRoot, "src", "Desktop", "bin", configuration, tfm.Name, "SmileClinic");
-        }
+        var tfm = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        var configuration = tfm.Parent!.Name;
+        return Path.Combine(RepoRoot, project, "bin", configuration, tfm.Name, name);
     }
+
+    /// <summary>Arguments that start the test-scene build in one of its code-built scenes.</summary>
+    public static string[] FixtureScene(string fixture) => new[] { "--scene", "fixture:" + fixture };
 
     public string StandardError { get { lock (_stderr) return _stderr.ToString(); } }
     public StreamWriter Input => _process.StandardInput;
     public StreamReader Output => _process.StandardOutput;
     public int ExitCode => _process.ExitCode;
 
-    public static GameProcess Start(IEnumerable<string> gameArgs, IEnumerable<string>? wrapper = null, string? workingDirectory = null)
+    public static GameProcess Start(IEnumerable<string> gameArgs, IEnumerable<string>? wrapper = null, string? workingDirectory = null, string? executable = null)
     {
         var info = new ProcessStartInfo
         {
@@ -49,7 +54,7 @@ public sealed class GameProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        var all = (wrapper ?? Array.Empty<string>()).Concat(new[] { Executable }).Concat(gameArgs).ToList();
+        var all = (wrapper ?? Array.Empty<string>()).Concat(new[] { executable ?? Executable }).Concat(gameArgs).ToList();
         info.FileName = all[0];
         foreach (var a in all.Skip(1)) info.ArgumentList.Add(a);
         return new GameProcess(Process.Start(info)!);

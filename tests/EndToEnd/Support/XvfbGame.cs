@@ -14,11 +14,11 @@ public sealed class XvfbGame : IDisposable
     private string _xauthority = "";
 
     public XvfbGame(string fixture)
-        : this(new[] { "--fixture", fixture, "--art-dir", GameProcess.FixtureArt })
+        : this(GameProcess.FixtureScene(fixture).Concat(new[] { "--art-dir", GameProcess.FixtureArt }).ToArray(), GameProcess.TestScenesExecutable)
     {
     }
 
-    private XvfbGame(string[] gameArgs)
+    private XvfbGame(string[] gameArgs, string? executable = null)
     {
         _dir = Path.Combine(Path.GetTempPath(), "smile-e2e-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(_dir);
@@ -28,7 +28,7 @@ public sealed class XvfbGame : IDisposable
             "xvfb-run", "-a", "-s", "-screen 0 1280x1024x24",
             "sh", "-c", "printf '%s\\n%s\\n' \"$DISPLAY\" \"$XAUTHORITY\" > \"$0\"; exec \"$@\"", envFile,
         };
-        Game = GameProcess.Start(gameArgs.Concat(new[] { "--data-dir", DataDirectory, "--script", "-" }), wrapper);
+        Game = GameProcess.Start(gameArgs.Concat(new[] { "--data-dir", DataDirectory, "--script", "-" }), wrapper, executable: executable);
         // The first answer means the window is up and the scene is live.
         var ready = Game.Ask("wait 0.2", 60000);
         if (ready != "ok") throw new InvalidOperationException($"game not ready: {ready}\n{Game.StandardError}");

@@ -1,7 +1,7 @@
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Scenes;
 
-namespace SmileClinic.EndToEnd.Monkey;
+namespace SmileClinic.Desktop.Tests.Monkey;
 
 /// <summary>An engine with one code-built scene loaded and started, stepped at 60 frames a second.</summary>
 internal sealed class MonkeyWorld

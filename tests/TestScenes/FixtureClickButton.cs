@@ -2,14 +2,14 @@ using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Mathematics;
 using SmileClinic.Engine.UI;
 
-namespace SmileClinic.Desktop.Fixtures;
+namespace SmileClinic.TestScenes;
 
 /// <summary>
 /// A test button that takes the next colour each time it is clicked. It listens to the
 /// engine's Button on the same object, so the window tests check the whole path:
 /// mouse, desktop input, engine routing, the button, and the picture drawn.
 /// </summary>
-internal sealed class FixtureClickButton : Behaviour
+public sealed class FixtureClickButton : Behaviour
 {
     public int clicks;
     public Color[] colors = { new(0.9f, 0.2f, 0.2f), new(0.2f, 0.75f, 0.3f), new(0.2f, 0.4f, 0.9f) };

@@ -4,14 +4,14 @@ using SmileClinic.Engine.Mathematics;
 using SmileClinic.Engine.Scenes;
 using SmileClinic.Engine.UI;
 
-namespace SmileClinic.Desktop.Fixtures;
+namespace SmileClinic.TestScenes;
 
 /// <summary>
 /// Small scenes for monkey play: two that lead to each other through buttons (with buttons
 /// that lead nowhere, one switched off and one under a group that is not interactable), one
 /// with a button that throws, and one whose whole picture is under a blocking cover.
 /// </summary>
-internal static class MonkeyFixtures
+public static class MonkeyFixtures
 {
     public const string SceneA = "fixture:monkey-a";
     public const string SceneB = "fixture:monkey-b";

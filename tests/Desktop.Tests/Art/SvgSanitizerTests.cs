@@ -2,9 +2,9 @@ using System.Net;
 using System.Net.Sockets;
 using SkiaSharp;
 using SmileClinic.Desktop.Art;
-using SmileClinic.EndToEnd.Support;
+using SmileClinic.Engine.Hosting;
 
-namespace SmileClinic.EndToEnd.Units.Art;
+namespace SmileClinic.Desktop.Tests.Art;
 
 /// <summary>The rasteriser draws only what is inside an SVG: nothing is fetched, of any scheme.</summary>
 public sealed class SvgSanitizerTests : IDisposable
@@ -142,7 +142,7 @@ public sealed class SvgSanitizerTests : IDisposable
     [Fact]
     public void The_shipped_art_refers_to_nothing_outside_itself()
     {
-        var art = Path.Combine(GameProcess.RepoRoot, "content", "art");
+        var art = Path.Combine(GameContent.FindContentRoot()!, "art");
         var files = Directory.GetFiles(art, "*.svg", SearchOption.AllDirectories);
         Assert.NotEmpty(files);
         var outside = new List<string>();

@@ -1,10 +1,10 @@
 using System.Numerics;
-using SmileClinic.Desktop.Fixtures;
+using SmileClinic.TestScenes;
 using SmileClinic.Desktop.Monkey;
 using SmileClinic.Engine.Mathematics;
 using SmileClinic.Engine.Scenes;
 
-namespace SmileClinic.EndToEnd.Monkey;
+namespace SmileClinic.Desktop.Tests.Monkey;
 
 public sealed class StuckDetectorTests
 {

@@ -1,6 +1,6 @@
 using SmileClinic.Desktop.Art;
 
-namespace SmileClinic.EndToEnd.Units;
+namespace SmileClinic.Desktop.Tests.Art;
 
 public sealed class ShelfPackerTests
 {

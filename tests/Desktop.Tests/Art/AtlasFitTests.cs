@@ -1,8 +1,8 @@
 using SmileClinic.Desktop.Art;
-using SmileClinic.EndToEnd.Support;
+using SmileClinic.Engine.Hosting;
 using SmileClinic.Engine.Services;
 
-namespace SmileClinic.EndToEnd.Units.Art;
+namespace SmileClinic.Desktop.Tests.Art;
 
 /// <summary>No picture and no window size can make art that does not fit an atlas page.</summary>
 public sealed class AtlasFitTests : IDisposable
@@ -58,7 +58,7 @@ public sealed class AtlasFitTests : IDisposable
     public void The_shipped_art_builds_at_the_largest_scale_a_window_can_ask_for()
     {
         // 4 px per canvas unit: a 2880 x 5120 window, past any screen the game fills today.
-        using var library = new ArtLibrary(Path.Combine(GameProcess.RepoRoot, "content", "art"), _log);
+        using var library = new ArtLibrary(Path.Combine(GameContent.FindContentRoot()!, "art"), _log);
         library.Build(ArtLibrary.BucketFor(100f));
         Assert.Equal(4f, library.Scale);
         Assert.Equal(0, _log.ErrorCount);

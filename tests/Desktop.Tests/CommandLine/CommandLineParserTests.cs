@@ -1,6 +1,6 @@
 using SmileClinic.Desktop.CommandLine;
 
-namespace SmileClinic.EndToEnd.Units;
+namespace SmileClinic.Desktop.Tests.CommandLine;
 
 public sealed class CommandLineParserTests
 {
@@ -13,6 +13,8 @@ public sealed class CommandLineParserTests
     [InlineData("--scene", false, "--scene needs a value")]
     [InlineData("--window-size 300", false, "--window-size needs WIDTHxHEIGHT")]
     [InlineData("headless", false, "unknown option 'headless'")]
+    [InlineData("--fixture button", false, "unknown option '--fixture'")]
+    [InlineData("--art-dir /tmp", false, "unknown option '--art-dir'")]
     public void OptionsAndTheirErrors(string line, bool ok, string error)
     {
         var parsed = CommandLineParser.TryParse(line.Split(' '), out _, out var message);

@@ -1,10 +1,10 @@
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.UI;
 
-namespace SmileClinic.Desktop.Fixtures;
+namespace SmileClinic.TestScenes;
 
 /// <summary>A fixture button whose click throws: the monkey must catch it as a fault and fail the run.</summary>
-internal sealed class FixtureFaultyButton : Behaviour
+public sealed class FixtureFaultyButton : Behaviour
 {
     protected override void Awake()
     {

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using SmileClinic.Desktop.Services;
 using SmileClinic.Engine.Services;
 
-namespace SmileClinic.EndToEnd.Units;
+namespace SmileClinic.Desktop.Tests.Services;
 
 public sealed class DesktopServicesTests
 {

@@ -5,15 +5,21 @@ using SmileClinic.Engine.Rendering;
 using SmileClinic.Engine.Scenes;
 using SmileClinic.Engine.UI;
 
-namespace SmileClinic.Desktop.Fixtures;
+namespace SmileClinic.TestScenes;
 
 /// <summary>
-/// Scenes built in code for the window tests and the renderer bench: a camera, the
+/// Scenes built in code for the window and monkey tests: a camera, the
 /// interface canvas and a few engine images, texts and a button on it.
 /// </summary>
-internal static class FixtureScenes
+public static class FixtureScenes
 {
     public static readonly string[] Names = { "button", "sprites", "monkey-a", "monkey-b", "monkey-faulty", "monkey-covered", "monkey-see-through" };
+
+    /// <summary>Adds every scene here to the build list after the game's, as "fixture:NAME".</summary>
+    public static void AddToBuild(SceneManager manager)
+    {
+        foreach (var name in Names) manager.AddToBuild("fixture:" + name, Get(name)!);
+    }
 
     public static SceneBuilder? Get(string name) => name switch
     {
@@ -35,11 +41,11 @@ internal static class FixtureScenes
         cameraObject.AddComponent<Camera>().BackgroundColor = background;
         var canvas = scene.CreateObject("Canvas");
         canvas.LocalPosition = new Vector3(0, 0, 100);
-        canvas.LocalScale = new Vector3(10f / 1280f, 10f / 1280f, 1);
+        canvas.LocalScale = new Vector3(10f / ScreenInfo.CanvasHeight, 10f / ScreenInfo.CanvasHeight, 1);
         return canvas;
     }
 
-    internal static SceneObject Rect(Scene scene, SceneObject parent, string name, Vector2 position, Vector2 size)
+    public static SceneObject Rect(Scene scene, SceneObject parent, string name, Vector2 position, Vector2 size)
     {
         var o = scene.CreateObject(name, parent);
         o.LocalPosition = new Vector3(position, 0);

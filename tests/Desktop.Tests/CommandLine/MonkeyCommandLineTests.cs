@@ -1,6 +1,6 @@
 using SmileClinic.Desktop.CommandLine;
 
-namespace SmileClinic.EndToEnd.Monkey;
+namespace SmileClinic.Desktop.Tests.CommandLine;
 
 public sealed class MonkeyCommandLineTests
 {

@@ -1,8 +1,8 @@
-using SmileClinic.Desktop.Fixtures;
+using SmileClinic.TestScenes;
 using SmileClinic.Desktop.Monkey;
 using SmileClinic.Engine.Scenes;
 
-namespace SmileClinic.EndToEnd.Monkey;
+namespace SmileClinic.Desktop.Tests.Monkey;
 
 public sealed class NavigationFinderTests
 {

@@ -1,10 +1,10 @@
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.UI;
 
-namespace SmileClinic.Desktop.Fixtures;
+namespace SmileClinic.TestScenes;
 
 /// <summary>A fixture button that loads another scene when clicked, as the game's navigation buttons do.</summary>
-internal sealed class FixtureSceneLink : Behaviour
+public sealed class FixtureSceneLink : Behaviour
 {
     public string scene = "";
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using SmileClinic.Desktop.Input;
 using SmileClinic.Engine.Input;
 
-namespace SmileClinic.EndToEnd.Units;
+namespace SmileClinic.Desktop.Tests.Input;
 
 /// <summary>Polled button states to pointer events: no tap lost, no press doubled.</summary>
 public sealed class TapRecoveryTests

@@ -42,8 +42,17 @@ public sealed class GameProcess : IDisposable
     public StreamWriter Input => _process.StandardInput;
     public StreamReader Output => _process.StandardOutput;
     public int ExitCode => _process.ExitCode;
+    public int Id => _process.Id;
 
-    public static GameProcess Start(IEnumerable<string> gameArgs, IEnumerable<string>? wrapper = null, string? workingDirectory = null, string? executable = null)
+    /// <summary>Sends a signal by name ("TERM", "HUP", "KILL") the way a shell or the system would.</summary>
+    public void Signal(string name)
+    {
+        using var kill = Process.Start("kill", new[] { "-" + name, Id.ToString(System.Globalization.CultureInfo.InvariantCulture) })!;
+        kill.WaitForExit();
+    }
+
+    public static GameProcess Start(IEnumerable<string> gameArgs, IEnumerable<string>? wrapper = null, string? workingDirectory = null, string? executable = null,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var info = new ProcessStartInfo
         {
@@ -55,6 +64,7 @@ public sealed class GameProcess : IDisposable
             UseShellExecute = false,
         };
         var all = (wrapper ?? Array.Empty<string>()).Concat(new[] { executable ?? Executable }).Concat(gameArgs).ToList();
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) info.Environment[name] = value;
         info.FileName = all[0];
         foreach (var a in all.Skip(1)) info.ArgumentList.Add(a);
         return new GameProcess(Process.Start(info)!);

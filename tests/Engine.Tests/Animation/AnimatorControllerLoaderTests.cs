@@ -1,3 +1,4 @@
+using SmileClinic.Engine.Data;
 using SmileClinic.Engine.Tests.Files;
 using SmileClinic.Engine.Animation;
 using SmileClinic.Engine.Services;
@@ -113,6 +114,10 @@ public class AnimatorControllerLoaderTests
 
             Assert.NotNull(library.Find("Good"));
             Assert.Equal(1, library.FailedFiles);
+            IAnimatorControllerLookup lookup = library;
+            Assert.True(lookup.FailedToLoad("Hostile"));
+            Assert.False(lookup.FailedToLoad("Good"));
+            Assert.False(lookup.FailedToLoad("Elsewhere"));
             var line = Assert.Single(sink.Lines).Message;
             Assert.Contains("Hostile.controller.yaml (line ", line);
             Assert.True(line.Contains(reason, StringComparison.Ordinal), $"{name}: {line}");

@@ -115,6 +115,13 @@ public sealed class MalformedFileTests
                 components:
                   - ValueKindsProbe: { controller: NotAController }
             """, Scene, "Root", "ValueKindsProbe", "controller", "does not fit", 5 },
+        { "controller name with a typo", """
+            name: Fixture
+            objects:
+              - name: Root
+                components:
+                  - ValueKindsProbe: { controller: Dor }
+            """, Scene, "Root", "ValueKindsProbe", "controller", "unknown animation controller 'Dor'", 5 },
         { "run-time state set from a file", """
             name: Fixture
             objects:
@@ -205,6 +212,13 @@ public sealed class MalformedFileTests
                 components:
                   - ValueKindsProbe: { frames: [ui/play, tools/unsized] }
             """, "Fixture.scene.yaml", "Root", "ValueKindsProbe", "frames[1]", "could not be read", 5 },
+        { "controller whose file is broken", """
+            name: Fixture
+            objects:
+              - name: Root
+                components:
+                  - ValueKindsProbe: { controller: BrokenDoor }
+            """, "Fixture.scene.yaml", "Root", "ValueKindsProbe", "controller", "animation controller 'BrokenDoor' could not be loaded", 5 },
         { "missing sound", """
             name: Fixture
             objects:
@@ -232,6 +246,7 @@ public sealed class MalformedFileTests
         if (field == "icon") Assert.Equal("ui/nothing", probe.icon?.Name);
         if (field == "frames[1]") Assert.Equal(new[] { "ui/play", "tools/unsized" }, probe.frames.Select(f => f?.Name));
         if (field == "sound") Assert.Null(probe.sound);
+        if (field == "controller") Assert.Null(probe.controller);
     }
 
     [Fact]

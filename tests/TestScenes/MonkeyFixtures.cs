@@ -1,6 +1,7 @@
 using System.Numerics;
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Mathematics;
+using SmileClinic.Engine.Rendering;
 using SmileClinic.Engine.Scenes;
 using SmileClinic.Engine.UI;
 
@@ -19,7 +20,7 @@ public static class MonkeyFixtures
     public static void A(Scene scene)
     {
         var canvas = FixtureScenes.CameraAndCanvas(scene, new Color(0.9f, 0.95f, 1f));
-        Panel(scene, canvas, "Background", Vector2.Zero, new(720, 1280));
+        Panel(scene, canvas, "Background", Vector2.Zero, new(ScreenInfo.CanvasWidth, ScreenInfo.CanvasHeight));
         Link(scene, canvas, "ToB", new(200, -500), SceneB);
         Counter(scene, canvas, "Counter", new(-150, 200));
         Rect(scene, canvas, "Off", new(150, 200), new(160, 160)).AddComponent<Button>().Interactable = false;
@@ -31,7 +32,7 @@ public static class MonkeyFixtures
     public static void B(Scene scene)
     {
         var canvas = FixtureScenes.CameraAndCanvas(scene, new Color(1f, 0.95f, 0.9f));
-        Panel(scene, canvas, "Background", Vector2.Zero, new(720, 1280));
+        Panel(scene, canvas, "Background", Vector2.Zero, new(ScreenInfo.CanvasWidth, ScreenInfo.CanvasHeight));
         Link(scene, canvas, "ToA", new(-250, 550), SceneA);
         Counter(scene, canvas, "Counter", new(0, -300));
     }
@@ -63,7 +64,7 @@ public static class MonkeyFixtures
 
     public static SceneObject Cover(Scene scene, SceneObject canvas, bool blocks)
     {
-        var cover = Rect(scene, canvas, "Loading", Vector2.Zero, new(720, 1280));
+        var cover = Rect(scene, canvas, "Loading", Vector2.Zero, new(ScreenInfo.CanvasWidth, ScreenInfo.CanvasHeight));
         cover.AddComponent<CanvasGroup>().BlocksRaycasts = blocks;
         cover.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.5f);
         return cover;

@@ -12,7 +12,7 @@ internal sealed class ControllerFileParser
     private static readonly string[] s_stateKeys = { "clip", "speed" };
     private static readonly string[] s_clipKeys = { "length", "loop", "curves", "events" };
     private static readonly string[] s_curveKeys = { "path", "property", "component", "ease", "keys" };
-    private static readonly string[] s_eventKeys = { "time", "method", "arg" };
+    private static readonly string[] s_eventKeys = { "time", "method", "argument" };
     private static readonly string[] s_transitionKeys = { "from", "to", "when", "exitTime" };
 
     private readonly string _file;
@@ -185,9 +185,9 @@ internal sealed class ControllerFileParser
         var method = OptionalString(map, "method", where);
         if (string.IsNullOrWhiteSpace(method)) throw Error(where, "key 'method' is missing", node);
         object? argument = null;
-        if (Child(map, "arg") is { } argNode)
+        if (Child(map, "argument") is { } argNode)
         {
-            if (argNode is not YamlScalarNode arg) throw Error(where, "key 'arg': expected an int, float, string or bool", argNode);
+            if (argNode is not YamlScalarNode arg) throw Error(where, "key 'argument': expected an int, float, string or bool", argNode);
             argument = TypedScalar(arg);
         }
         return new AnimationEvent(time, method, argument);

@@ -36,7 +36,9 @@ internal sealed class ComponentFieldBinder
             var member = DataMember.Find(type, key);
             if (member is null)
             {
-                _ctx.Error(keyNode, fieldSite, $"unknown field '{key}' on {type.Name}");
+                _ctx.Error(keyNode, fieldSite, DataMember.SpeltLike(type, key) is { } meant
+                    ? $"{type.Name} has no field '{key}': it is spelt '{meant.Name}'"
+                    : $"unknown field '{key}' on {type.Name}");
                 continue;
             }
             if (member.IsRuntimeState)
@@ -49,9 +51,20 @@ internal sealed class ComponentFieldBinder
                 _ctx.Error(keyNode, fieldSite, $"{type.Name}.{member.Name} is read-only");
                 continue;
             }
-            Bind(valueNode, member.Type, fieldSite, v => member.SetValue(target, v));
+            // A plain value equal to what the field already holds (the class's default, or the
+            // prefab's value under an override) says nothing: files carry only what differs.
+            var before = member.GetValue(target);
+            Bind(valueNode, member.Type, fieldSite, v =>
+            {
+                if (before is not null && IsPlainValue(before) && before.Equals(v))
+                    _ctx.Warn(keyNode, fieldSite, $"{type.Name}.{member.Name} is already {valueNode}: leave it out");
+                member.SetValue(target, v);
+            });
         }
     }
+
+    private static bool IsPlainValue(object value) =>
+        value is bool or int or float or double or string or Enum or Vector2 or Vector3 or Color;
 
     public void Bind(YamlNode node, Type type, FieldSite site, Action<object?> assign)
     {

@@ -7,8 +7,9 @@ namespace SmileClinic.Engine.Data;
 /// <summary>
 /// A field or settable property that a data file can name. Game components use
 /// lower-camel public fields ("isHoldingItem"), engine components PascalCase
-/// fields or properties ("Sprite"): the exact name wins, then the same name with
-/// its first letter's case flipped, so "sprite:" reaches "Sprite".
+/// fields or properties ("Sprite"). A file writes the declared name and only that,
+/// so one field has one spelling across the content; <see cref="SpeltLike"/> finds
+/// the member a wrong spelling meant, for the error.
 /// </summary>
 internal sealed class DataMember
 {
@@ -38,20 +39,29 @@ internal sealed class DataMember
     public bool IsRuntimeState { get; }
     public bool IsReadOnly { get; }
 
+    /// <summary>The current value, or null when there is no public getter or it fails (the value is then simply not compared).</summary>
+    public object? GetValue(object target)
+    {
+        if (_field is not null) return _field.GetValue(target);
+        if (_property!.GetMethod is not { IsPublic: true } get) return null;
+        try { return get.Invoke(target, null); }
+        catch (TargetInvocationException) { return null; }
+    }
+
     public void SetValue(object target, object? value)
     {
         if (_field is not null) _field.SetValue(target, value);
         else _property!.SetValue(target, value);
     }
 
-    public static DataMember? Find(Type type, string name)
+    public static DataMember? Find(Type type, string name) => s_members.GetOrAdd(type, Collect).GetValueOrDefault(name);
+
+    /// <summary>The member whose name differs from <paramref name="name"/> only in letter case.</summary>
+    public static DataMember? SpeltLike(Type type, string name)
     {
-        var members = s_members.GetOrAdd(type, Collect);
-        if (members.TryGetValue(name, out var exact)) return exact;
-        if (name.Length == 0) return null;
-        var first = name[0];
-        var flipped = char.IsUpper(first) ? char.ToLowerInvariant(first) : char.ToUpperInvariant(first);
-        return members.GetValueOrDefault(flipped + name[1..]);
+        foreach (var member in s_members.GetOrAdd(type, Collect).Values)
+            if (string.Equals(member.Name, name, StringComparison.OrdinalIgnoreCase)) return member;
+        return null;
     }
 
     private static Dictionary<string, DataMember> Collect(Type type)

@@ -14,7 +14,13 @@ internal sealed class ObjectTreeBuilder
 {
     private static readonly HashSet<string> s_keys = new(StringComparer.Ordinal)
     {
-        "name", "tag", "active", "position", "rotation", "scale", "sortingOrder", "components", "children", "prefab", "overrides",
+        "name", "tag", "active", "position", "rotation", "scale", "sortingOrder", "siblingIndex", "components", "children", "prefab", "overrides",
+    };
+
+    /// <summary>What an override may say about an object of the instance besides its components' fields.</summary>
+    private static readonly HashSet<string> s_overrideKeys = new(StringComparer.Ordinal)
+    {
+        "tag", "active", "position", "rotation", "scale", "sortingOrder", "components", "children",
     };
 
     private readonly FileBuildContext _ctx;
@@ -67,41 +73,90 @@ internal sealed class ObjectTreeBuilder
             path = Combine(parentPath, name);
         }
 
-        if (ReadText(entries, "tag", path) is { } tag) obj.Tag = tag;
-        if (entries.TryGetValue("position", out var position) && ReadVector(position.Value, path, "position", 0f, allowSingle: false) is { } p)
-            obj.LocalPosition = p;
-        if (entries.TryGetValue("rotation", out var rotation) && ReadVector(rotation.Value, path, "rotation", 0f, allowSingle: true, singleIsZ: true) is { } r)
-            obj.LocalEulerAngles = r;
-        if (entries.TryGetValue("scale", out var scale) && ReadVector(scale.Value, path, "scale", 1f, allowSingle: true) is { } s)
-            obj.LocalScale = s;
-        if (entries.TryGetValue("sortingOrder", out var order)) ReadSortingOrder(obj, order.Value, path);
-
+        ApplyObjectKeys(obj, entries, path);
         if (entries.TryGetValue("components", out var components)) AddComponents(obj, components.Value, path);
         if (entries.TryGetValue("overrides", out var overrides))
         {
             if (!isInstance) _ctx.Error(overrides.Key, path, null, "overrides", "overrides only apply to a prefab instance (add 'prefab: <Name>')");
             else ApplyOverrides(obj, overrides.Value, path);
         }
-        if (entries.TryGetValue("children", out var children))
-        {
-            if (children.Value is YamlSequenceNode list)
-            {
-                foreach (var item in list.Children)
-                    Build(item, path)?.SetParent(obj);
-            }
-            else if (!YamlValues.IsNull(children.Value))
-                _ctx.Error(children.Value, path, null, "children", $"expected a list of objects, got {YamlValues.Describe(children.Value)}");
-        }
+        if (entries.TryGetValue("children", out var children)) AddChildren(obj, children.Value, path);
+        ApplyActive(obj, entries, path);
 
+        return obj;
+    }
+
+    /// <summary>tag, position, rotation, scale and sortingOrder of a plain object, an instance or an override.</summary>
+    private void ApplyObjectKeys(SceneObject obj, Dictionary<string, (YamlNode Key, YamlNode Value)> entries, string path)
+    {
+        // A value equal to what the object already has (a new object's default, or the prefab's
+        // own value on an instance) is reported, so files carry only what differs.
+        if (ReadText(entries, "tag", path) is { } tag)
+        {
+            if (tag == obj.Tag) Restated(entries["tag"].Key, path, "tag");
+            obj.Tag = tag;
+        }
+        if (entries.TryGetValue("position", out var position) && ReadVector(position.Value, path, "position", 0f, allowSingle: false) is { } p)
+        {
+            if (p == obj.LocalPosition) Restated(position.Key, path, "position");
+            obj.LocalPosition = p;
+        }
+        if (entries.TryGetValue("rotation", out var rotation) && ReadVector(rotation.Value, path, "rotation", 0f, allowSingle: true, singleIsZ: true) is { } r)
+        {
+            if (r == obj.LocalEulerAngles) Restated(rotation.Key, path, "rotation");
+            obj.LocalEulerAngles = r;
+        }
+        if (entries.TryGetValue("scale", out var scale) && ReadVector(scale.Value, path, "scale", 1f, allowSingle: true) is { } s)
+        {
+            if (s == obj.LocalScale) Restated(scale.Key, path, "scale");
+            obj.LocalScale = s;
+        }
+        if (entries.TryGetValue("sortingOrder", out var order)) ReadSortingOrder(obj, order.Value, path);
+
+    }
+
+    private void ApplyActive(SceneObject obj, Dictionary<string, (YamlNode Key, YamlNode Value)> entries, string path)
+    {
         if (entries.TryGetValue("active", out var active))
         {
             var text = (active.Value as YamlScalarNode)?.Value;
-            if (string.Equals(text, "true", StringComparison.OrdinalIgnoreCase)) obj.SetActive(true);
-            else if (string.Equals(text, "false", StringComparison.OrdinalIgnoreCase)) obj.SetActive(false);
+            bool? flag = string.Equals(text, "true", StringComparison.OrdinalIgnoreCase) ? true
+                : string.Equals(text, "false", StringComparison.OrdinalIgnoreCase) ? false : null;
+            if (flag is { } on)
+            {
+                if (on == obj.ActiveSelf) Restated(active.Key, path, "active");
+                obj.SetActive(on);
+            }
             else _ctx.Error(active.Value, path, null, "active", $"expected true or false, got {YamlValues.Describe(active.Value)}");
         }
-        return obj;
     }
+
+    /// <summary>Builds a list of objects under <paramref name="parent"/>; one with a siblingIndex takes that place among the children so far.</summary>
+    private void AddChildren(SceneObject parent, YamlNode node, string parentPath)
+    {
+        if (node is not YamlSequenceNode list)
+        {
+            if (!YamlValues.IsNull(node))
+                _ctx.Error(node, parentPath, null, "children", $"expected a list of objects, got {YamlValues.Describe(node)}");
+            return;
+        }
+        foreach (var item in list.Children)
+        {
+            var child = Build(item, parentPath);
+            if (child is null) continue;
+            child.SetParent(parent);
+            if (item is YamlMappingNode map && map.Children.TryGetValue(new YamlScalarNode("siblingIndex"), out var indexNode))
+            {
+                if (indexNode is YamlScalarNode { Value: { } text } && int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var index))
+                    child.SiblingIndex = index;
+                else _ctx.Error(indexNode, Combine(parentPath, child.Name), null, "siblingIndex", $"expected a whole number from 0, got {YamlValues.Describe(indexNode)}");
+            }
+        }
+    }
+
+    private void Restated(YamlNode key, string path, string field) =>
+        _ctx.Warnings.Add(new DataError(_ctx.File, path, null, field, $"'{field}' restates the value the object already has: leave it out",
+            (int)key.Start.Line, (int)key.Start.Column, IsWarning: true));
 
     private static string? NameOf(YamlMappingNode map)
     {
@@ -205,9 +260,15 @@ internal sealed class ObjectTreeBuilder
                 _ctx.Error(componentsNode, targetPath, null, "overrides", $"expected a map of component -> fields, got {YamlValues.Describe(componentsNode)}");
                 continue;
             }
+            var objectKeys = new Dictionary<string, (YamlNode Key, YamlNode Value)>(StringComparer.Ordinal);
             foreach (var (componentNode, fieldsNode) in components.Children)
             {
                 var componentName = (componentNode as YamlScalarNode)?.Value ?? "";
+                if (s_overrideKeys.Contains(componentName))
+                {
+                    objectKeys[componentName] = (componentNode, fieldsNode);
+                    continue;
+                }
                 var type = _ctx.Services.Components.Find(componentName);
                 if (type is null)
                 {
@@ -223,6 +284,10 @@ internal sealed class ObjectTreeBuilder
                 if (fieldsNode is YamlMappingNode fields) _binder.BindFields(component, fields, new FieldSite(target, targetPath, componentName, null));
                 else _ctx.Error(fieldsNode, targetPath, componentName, null, $"expected a map of fields, got {YamlValues.Describe(fieldsNode)}");
             }
+            ApplyObjectKeys(target, objectKeys, targetPath);
+            if (objectKeys.TryGetValue("components", out var added)) AddComponents(target, added.Value, targetPath);
+            if (objectKeys.TryGetValue("children", out var addedChildren)) AddChildren(target, addedChildren.Value, targetPath);
+            ApplyActive(target, objectKeys, targetPath);
         }
     }
 }

@@ -14,6 +14,12 @@ public sealed class ScreenInfo
     public const float CanvasHeight = 1280f;
     public const float CanvasAspect = CanvasWidth / CanvasHeight;
 
+    /// <summary>World units the main camera shows from bottom to top; the Canvas spans them.</summary>
+    public const float WorldViewHeight = 10f;
+
+    /// <summary>The Canvas's scale: its 1280 units fill the camera's view height.</summary>
+    public const float CanvasToWorld = WorldViewHeight / CanvasHeight;
+
     public int Width { get; private set; } = (int)CanvasWidth;
     public int Height { get; private set; } = (int)CanvasHeight;
     public float Dpi { get; set; } = 96f;

@@ -14,7 +14,7 @@ public sealed class IntroLoading : Behaviour
         var aspect = (float)screen.Width / screen.Height;
         if (ChooseResolution(screen.Width, aspect) is { } size)
             ScreenControl.Current.SetResolution(size.Width, size.Height, true);
-        Runtime.SceneManager.LoadScene("Splash");
+        Runtime.SceneManager.LoadScene(GameScenes.Splash);
     }
 
     /// <summary>

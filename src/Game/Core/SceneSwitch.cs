@@ -2,7 +2,7 @@ using SmileClinic.Engine.Core;
 
 namespace SmileClinic.Game.Core;
 
-/// <summary>A start-up step that goes straight to the main menu (build index 1) after <see cref="time"/> seconds.</summary>
+/// <summary>A start-up step that goes straight to the main menu after <see cref="time"/> seconds.</summary>
 public sealed class SceneSwitch : Behaviour
 {
     public int time;
@@ -13,5 +13,5 @@ public sealed class SceneSwitch : Behaviour
         Invoke(nameof(Switch), time);
     }
 
-    public void Switch() => Runtime!.SceneManager.LoadScene(1);
+    public void Switch() => Runtime!.SceneManager.LoadScene(GameScenes.MainScene);
 }

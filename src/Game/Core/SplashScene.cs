@@ -30,7 +30,7 @@ public sealed class SplashScene : Behaviour
     {
         var settings = Runtime!.Services.Settings;
         settings.SetInt("sounds", 1);
-        sceneToLoad = "MainScene";
+        sceneToLoad = GameScenes.MainScene;
         // The launch count stops at the largest value instead of wrapping to a negative one.
         var started = settings.HasKey("appStartedNumber") ? settings.GetInt("appStartedNumber") : 0;
         appStartedNumber = started == int.MaxValue ? started : started + 1;

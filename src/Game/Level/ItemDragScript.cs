@@ -23,6 +23,18 @@ public sealed class ItemDragScript : Behaviour
     /// <summary>How far a selector tool may have moved and still count as tapped, in local units.</summary>
     private const float SelectorTapDistance = 250f;
 
+    /// <summary>How far below the top line the gas mask stops, in world units: it sits over the mouth, not above it.</summary>
+    private const float GasMaskLimitDrop = 2f;
+
+    /// <summary>Depth of a tool at rest in its slot, in front of the tray.</summary>
+    private const float HomeDepth = 10f;
+
+    /// <summary>The glide home is slower than the drag by this factor.</summary>
+    private const float HomeGlideSlowdown = 1.5f;
+
+    /// <summary>Closer than this to its slot, a gliding tool snaps home.</summary>
+    private const float HomeSnapDistance = 0.2f;
+
     public static bool colorIt;
     public static bool sticker;
 
@@ -68,7 +80,7 @@ public sealed class ItemDragScript : Behaviour
             return;
         }
         var world = limit!.Position;
-        if (SceneObject.Name == "GasMask") world.Y -= 2f;
+        if (SceneObject.Name == "GasMask") world.Y -= GasMaskLimitDrop;
         topLimit = camera.WorldToScreenPoint(world);
     }
 
@@ -128,11 +140,11 @@ public sealed class ItemDragScript : Behaviour
 
     private void GlideHome()
     {
-        var home = new Vector3(startPosition.X, startPosition.Y, 10f);
-        var t = Math.Min(1f, draggingSpeed * Time.DeltaTime / 1.5f);
+        var home = new Vector3(startPosition.X, startPosition.Y, HomeDepth);
+        var t = Math.Min(1f, draggingSpeed * Time.DeltaTime / HomeGlideSlowdown);
         var position = Vector3.Lerp(SceneObject.LocalPosition, home, t);
         SceneObject.LocalPosition = position;
-        if (Vector3.Distance(position, home) >= 0.2f) return;
+        if (Vector3.Distance(position, home) >= HomeSnapDistance) return;
 
         SceneObject.LocalPosition = home;
         returningToStartPosition = false;

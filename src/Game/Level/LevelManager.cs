@@ -22,6 +22,16 @@ public sealed class LevelManager : Behaviour
     /// <summary>How long the waiting clock stays on screen.</summary>
     public const float ClockSeconds = 3.9f;
 
+    /// <summary>The pliers' place in <see cref="allItems"/>: re-aimed at the figure's rotten teeth once it exists.</summary>
+    public const int RottenToothToolIndex = 3;
+
+    /// <summary>The numbing gel ("Item20") in <see cref="allItems"/>, shown at the end of the opening sequence.</summary>
+    public const int NumbingGelToolIndex = 20;
+
+    /// <summary>The figure's scale and place under the patient holder; the figure prefabs are drawn to these.</summary>
+    private const float FigureScale = 3.9f;
+    private static readonly Vector3 FigurePosition = new(0f, 440f, 0f);
+
     public static LevelManager? levelManager;
     public static bool allItemsDone;
 
@@ -130,8 +140,8 @@ public sealed class LevelManager : Behaviour
             return;
         }
         var figure = Runtime!.Instantiate(characters[index], characterHolder);
-        figure.LocalScale = new Vector3(3.9f, 3.9f, 0f);
-        figure.LocalPosition = new Vector3(0f, 440f, 0f);
+        figure.LocalScale = new Vector3(FigureScale, FigureScale, 0f);
+        figure.LocalPosition = FigurePosition;
         characterAnimator = figure.ChildCount > 0 ? figure.GetChild(0).GetComponent<Animator>() : null;
         // The turning hand belongs to the figure, which the scene cannot name before it exists.
         if (handAnimator == null) handAnimator = figure.FindDescendant("TurningHand")?.GetComponent<Animator>();
@@ -254,7 +264,7 @@ public sealed class LevelManager : Behaviour
     {
         try
         {
-            Runtime!.SceneManager.LoadScene("CharacterSelect");
+            Runtime!.SceneManager.LoadScene(GameScenes.CharacterSelect);
         }
         catch (Exception e)
         {
@@ -298,16 +308,17 @@ public sealed class LevelManager : Behaviour
         yield return Wait.Seconds(1.5f);
 
         ReaimRottenToothTool(runtime);
-        if (allItems.Length > 20) SetActive(allItems[20], true);
+        if (allItems.Length > NumbingGelToolIndex) SetActive(allItems[NumbingGelToolIndex], true);
     }
 
     /// <summary>
-    /// The rotten-tooth tool (index 3) was set up before the patient figure existed: its first two
+    /// The rotten-tooth tool (<see cref="RottenToothToolIndex"/>) was set up before the patient figure existed: its first two
     /// candidates become the figure's own rotten teeth and it chooses again.
     /// </summary>
     private void ReaimRottenToothTool(Runtime runtime)
     {
-        var tool = allItems.Length > 3 && allItems[3] != null ? allItems[3].GetComponent<HoldItemOverItem>() : null;
+        var tool = allItems.Length > RottenToothToolIndex && allItems[RottenToothToolIndex] != null
+            ? allItems[RottenToothToolIndex].GetComponent<HoldItemOverItem>() : null;
         if (tool == null) return;
         AimAt(tool!, 0, runtime.Find("RottenTooth1"));
         AimAt(tool!, 1, runtime.Find("RottenTooth2"));

@@ -55,7 +55,7 @@ public sealed class MenuManager : Behaviour
         // default state then; the scene has not been drawn yet, so the cover is still in time.
         if (_departing) PlayLoading(LoadingDepartingState);
 
-        var inMainScene = ActiveSceneName == "MainScene";
+        var inMainScene = ActiveSceneName == GameScenes.MainScene;
         if (inMainScene) ratePopUp = SceneObject.FindChild("PopUps/PopUpRate") ?? Runtime!.Find("PopUps/PopUpRate");
 
         if (inMainScene)
@@ -85,8 +85,8 @@ public sealed class MenuManager : Behaviour
     protected override void Update()
     {
         var runtime = Runtime!;
-        if (runtime.Input.GetKeyDown(GameKey.Back) && !popupOpened && ActiveSceneName == "CharacterSelect")
-            LoadScene("MainScene");
+        if (runtime.Input.GetKeyDown(GameKey.Back) && !popupOpened && ActiveSceneName == GameScenes.CharacterSelect)
+            LoadScene(GameScenes.MainScene);
     }
 
     // Once the player has rated, never again; otherwise every sixth launch or later.
@@ -196,7 +196,7 @@ public sealed class MenuManager : Behaviour
             Runtime!.Log.Error("Can't load scene: Level name to set");
             return;
         }
-        if (levelName == "MainScene" && ActiveSceneName == "CharacterSelect")
+        if (levelName == GameScenes.MainScene && ActiveSceneName == GameScenes.CharacterSelect)
         {
             SetMusicMuted("Music", true);
             SetMusicMuted("MainSound", false);
@@ -213,7 +213,7 @@ public sealed class MenuManager : Behaviour
             Runtime!.Log.Error("Can't load scene: Level name to set");
             return;
         }
-        if (levelName == "MainScene" && ActiveSceneName == "CharacterSelect") GlobalVariables.playLoadingDepart = false;
+        if (levelName == GameScenes.MainScene && ActiveSceneName == GameScenes.CharacterSelect) GlobalVariables.playLoadingDepart = false;
         TryLoad(levelName, background: true);
     }
 
@@ -224,19 +224,19 @@ public sealed class MenuManager : Behaviour
 
     private IEnumerator<Wait> LoadingSequence(string sceneName)
     {
-        if (sceneName == "MainScene")
+        if (sceneName == GameScenes.MainScene)
         {
             SetMusicMuted("Music", true);
             SetMusicMuted("MainSound", false);
         }
-        else if (sceneName == "Level")
+        else if (sceneName == GameScenes.Level)
         {
             SetMusicMuted("Music", false);
             SetMusicMuted("MainSound", true);
         }
         if (loadingHolder == null) yield break;
 
-        if (sceneName == "CharacterSelect")
+        if (sceneName == GameScenes.CharacterSelect)
         {
             yield return Wait.Seconds(0.1f);
             yield return Wait.Seconds(0.5f);
@@ -301,7 +301,7 @@ public sealed class MenuManager : Behaviour
         SetLoadingBlocks(true);
         GlobalVariables.playLoadingDepart = true;
         var manager = Runtime!.Find("Canvas")?.GetComponent<MenuManager>() ?? this;
-        manager.LoadSceneWithLoading("CharacterSelect");
+        manager.LoadSceneWithLoading(GameScenes.CharacterSelect);
         foreach (var entry in disabledObjects) Deactivate(entry);
     }
 
@@ -310,11 +310,11 @@ public sealed class MenuManager : Behaviour
         GlobalVariables.playLoadingDepart = true;
         switch (ActiveSceneName)
         {
-            case "Level":
-                LoadSceneWithLoading("CharacterSelect");
+            case GameScenes.Level:
+                LoadSceneWithLoading(GameScenes.CharacterSelect);
                 break;
-            case "CharacterSelect":
-                LoadSceneWithLoading("MainScene");
+            case GameScenes.CharacterSelect:
+                LoadSceneWithLoading(GameScenes.MainScene);
                 break;
         }
     }
@@ -322,13 +322,13 @@ public sealed class MenuManager : Behaviour
     public void GoToNextPatient()
     {
         GlobalVariables.playLoadingDepart = true;
-        if (InLevel) LoadSceneWithLoading("CharacterSelect");
+        if (InLevel) LoadSceneWithLoading(GameScenes.CharacterSelect);
     }
 
     public void NextPatientPressed()
     {
         GlobalVariables.playLoadingDepart = true;
-        LoadSceneWithLoading("CharacterSelect");
+        LoadSceneWithLoading(GameScenes.CharacterSelect);
     }
 
     // ----- sound switch and small buttons -----
@@ -387,7 +387,7 @@ public sealed class MenuManager : Behaviour
 
     private string ActiveSceneName => Runtime?.SceneManager.ActiveSceneName ?? "";
 
-    private bool InLevel => ActiveSceneName == "Level";
+    private bool InLevel => ActiveSceneName == GameScenes.Level;
 
     private SceneObject? Entry(int index) => index < disabledObjects.Length ? disabledObjects[index] : null;
 

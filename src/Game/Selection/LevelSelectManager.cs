@@ -52,7 +52,7 @@ public sealed class LevelSelectManager : Behaviour
             if (particle != null) particle.SetActive(false);
         yield return Wait.Seconds(SelectedAnimationSeconds);
         GlobalVariables.playLoadingDepart = true;
-        Runtime!.Find("Canvas")?.GetComponent<MenuManager>()?.LoadSceneWithLoading("Level");
+        Runtime!.Find("Canvas")?.GetComponent<MenuManager>()?.LoadSceneWithLoading(GameScenes.Level);
     }
 
     // No second entry, button or drag: nothing under the Canvas takes a press any more.

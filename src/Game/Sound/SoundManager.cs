@@ -95,8 +95,8 @@ public sealed class SoundManager : Behaviour
         var manager = Instance;
         if (manager is null) return false;
         var entry = SoundTable.Find(soundName);
-        if (entry is null || !entry.Value.CanAsk) return false;
-        var source = entry.Value.Source(manager);
+        if (entry is null || !entry.CanAsk) return false;
+        var source = entry.Source(manager);
         return source != null && source!.IsPlaying;
     }
 
@@ -107,8 +107,8 @@ public sealed class SoundManager : Behaviour
         var manager = Instance;
         if (manager is null) return;
         var entry = SoundTable.Find(soundName);
-        if (entry is null || !entry.Value.Fades) return;
-        var source = entry.Value.Source(manager);
+        if (entry is null || !entry.Fades) return;
+        var source = entry.Source(manager);
         if (source == null) return;
         manager.StartCoroutine(manager.FadeOut(source!, FadeStep));
     }
@@ -142,8 +142,7 @@ public sealed class SoundManager : Behaviour
     /// <summary>Music starts with the first menu or level scene and then keeps playing across loads.</summary>
     private void OnSceneLoaded(Scene scene)
     {
-        var index = scene.BuildIndex;
-        if (index == 1 || index == 2 || (index == 3 && soundOn == 1))
+        if (scene.Name is GameScenes.MainScene or GameScenes.CharacterSelect || (scene.Name == GameScenes.Level && soundOn == 1))
         {
             if (!IsSoundPlaying("Music")) PlaySound("Music");
         }

@@ -1,85 +1,60 @@
-namespace SmileClinic.Game.Sound;
-
+using System.Collections.Frozen;
 using SmileClinic.Engine.Audio;
+
+namespace SmileClinic.Game.Sound;
 
 /// <summary>
 /// The fixed table from sound name to the manager's audio source, with what asking
-/// (is it playing?) and stopping (fade out or no effect) do for each name.
-/// Names match exactly; the lookup is a switch, so it costs nothing per frame.
+/// (is it playing?) and stopping (fade out or no effect) do for each name. Each sound is
+/// one row; the name lookup is built from the rows once. Names match exactly, and a
+/// lookup allocates nothing, so asking every frame is free.
 /// </summary>
 internal static class SoundTable
 {
-    internal readonly record struct Entry(Func<SoundManager, AudioSource?> Source, bool CanAsk, bool Fades);
+    internal sealed record Entry(string Name, Func<SoundManager, AudioSource?> Source, bool CanAsk, bool Fades);
 
-    private static readonly Entry[] s_entries =
+    public static readonly IReadOnlyList<Entry> Entries = new Entry[]
     {
-        new(m => m.buttonClick, true, false),            // 0 ButtonClick
-        new(m => m.popupArrive, true, false),            // 1 PopupArrive
-        new(m => m.popupDepart, true, false),            // 2 PopupDepart
-        new(m => m.smallParticle, true, false),          // 3 SmallParticle
-        new(m => m.bigParticle, true, false),            // 4 BigParticle
-        new(m => m.iceMelting, true, true),              // 5 IceMelting
-        new(m => m.liquidSuck, true, true),              // 6 LiquidSuck
-        new(m => m.rendgenSound, true, false),           // 7 RendgenSound
-        new(m => m.laserSound, true, true),              // 8 LaserSound
-        new(m => m.spraySound, true, true),              // 9 SpraySound
-        new(m => m.bandageSound, true, false),           // 10 BandageSound
-        new(m => m.powderSound, true, true),             // 11 PowderSound
-        new(m => m.pressurePumpSound, true, false),      // 12 PressurePumpSound
-        new(m => m.dryerSound, true, true),              // 13 DryerSound
-        new(m => m.fillingSound, true, true),            // 14 FillingSound
-        new(m => m.stetoscopeSound, true, true),         // 15 StetoscopeSound
-        new(m => m.boneMatchedSound, true, false),       // 16 BoneMatchedSound
-        new(m => m.woundStichedSound, true, true),       // 17 WoundStichedSound
-        new(m => m.smallClockSound, true, true),         // 18 SmallClockSound
-        new(m => m.characterSelected, true, true),       // 19 CharacterSelected
-        new(m => m.cameraSound, false, false),           // 20 CameraSound: never reported playing
-        new(m => m.cremeTubeSound, true, true),          // 21 CremeSound
-        new(m => m.spongeSound, true, true),             // 22 SpongeSound
-        new(m => m.glassSound, true, true),              // 23 GlassSound
-        new(m => m.snowShowelSound, true, true),         // 24 SnowShowelSound
-        new(m => m.iceHammerSound, true, true),          // 25 IceHammerSound
-        new(m => m.electroshockSound, true, true),       // 26 ElectroshockSound
-        new(m => m.thermometerSound, true, true),        // 27 ThermometerSound
-        new(m => m.blanketSound, true, true),            // 28 BlanketSound
-        new(m => m.scissorsSound, true, true),           // 29 ScissorsSound
-        new(m => m.dressingSound, true, true),           // 30 DressingSound
-        new(m => m.syrupSound, true, true),              // 31 SyrupSound
-        new(m => m.fruitInBlenderSound, true, true),     // 32 FruitInBlenderSound
-        new(m => m.wrongFruitBlenderedSound, true, true),// 33 WrongFruitBlenderedSound
-        new(m => m.menuMusic, true, false),              // 34 Music
+        new("ButtonClick", m => m.buttonClick, true, false),
+        new("PopupArrive", m => m.popupArrive, true, false),
+        new("PopupDepart", m => m.popupDepart, true, false),
+        new("SmallParticle", m => m.smallParticle, true, false),
+        new("BigParticle", m => m.bigParticle, true, false),
+        new("IceMelting", m => m.iceMelting, true, true),
+        new("LiquidSuck", m => m.liquidSuck, true, true),
+        new("RendgenSound", m => m.rendgenSound, true, false),
+        new("LaserSound", m => m.laserSound, true, true),
+        new("SpraySound", m => m.spraySound, true, true),
+        new("BandageSound", m => m.bandageSound, true, false),
+        new("PowderSound", m => m.powderSound, true, true),
+        new("PressurePumpSound", m => m.pressurePumpSound, true, false),
+        new("DryerSound", m => m.dryerSound, true, true),
+        new("FillingSound", m => m.fillingSound, true, true),
+        new("StetoscopeSound", m => m.stetoscopeSound, true, true),
+        new("BoneMatchedSound", m => m.boneMatchedSound, true, false),
+        new("WoundStichedSound", m => m.woundStichedSound, true, true),
+        new("SmallClockSound", m => m.smallClockSound, true, true),
+        new("CharacterSelected", m => m.characterSelected, true, true),
+        new("CameraSound", m => m.cameraSound, false, false),            // never reported playing
+        new("CremeSound", m => m.cremeTubeSound, true, true),
+        new("SpongeSound", m => m.spongeSound, true, true),
+        new("GlassSound", m => m.glassSound, true, true),
+        new("SnowShowelSound", m => m.snowShowelSound, true, true),
+        new("IceHammerSound", m => m.iceHammerSound, true, true),
+        new("ElectroshockSound", m => m.electroshockSound, true, true),
+        new("ThermometerSound", m => m.thermometerSound, true, true),
+        new("BlanketSound", m => m.blanketSound, true, true),
+        new("ScissorsSound", m => m.scissorsSound, true, true),
+        new("DressingSound", m => m.dressingSound, true, true),
+        new("SyrupSound", m => m.syrupSound, true, true),
+        new("FruitInBlenderSound", m => m.fruitInBlenderSound, true, true),
+        new("WrongFruitBlenderedSound", m => m.wrongFruitBlenderedSound, true, true),
+        new("Music", m => m.menuMusic, true, false),
     };
 
-    /// <summary>Every name the manager knows, in table order.</summary>
-    public static readonly string[] Names =
-    {
-        "ButtonClick", "PopupArrive", "PopupDepart", "SmallParticle", "BigParticle", "IceMelting", "LiquidSuck",
-        "RendgenSound", "LaserSound", "SpraySound", "BandageSound", "PowderSound", "PressurePumpSound", "DryerSound",
-        "FillingSound", "StetoscopeSound", "BoneMatchedSound", "WoundStichedSound", "SmallClockSound",
-        "CharacterSelected", "CameraSound", "CremeSound", "SpongeSound", "GlassSound", "SnowShowelSound",
-        "IceHammerSound", "ElectroshockSound", "ThermometerSound", "BlanketSound", "ScissorsSound", "DressingSound",
-        "SyrupSound", "FruitInBlenderSound", "WrongFruitBlenderedSound", "Music",
-    };
+    private static readonly FrozenDictionary<string, Entry> s_byName = Entries.ToFrozenDictionary(e => e.Name, StringComparer.Ordinal);
 
-    public static Entry? Find(string name)
-    {
-        var i = IndexOf(name);
-        return i < 0 ? null : s_entries[i];
-    }
+    public static Entry? Find(string? name) => name is null ? null : s_byName.GetValueOrDefault(name);
 
     public static AudioSource? Lookup(SoundManager manager, string name) => Find(name)?.Source(manager);
-
-    private static int IndexOf(string name) => name switch
-    {
-        "ButtonClick" => 0, "PopupArrive" => 1, "PopupDepart" => 2, "SmallParticle" => 3, "BigParticle" => 4,
-        "IceMelting" => 5, "LiquidSuck" => 6, "RendgenSound" => 7, "LaserSound" => 8, "SpraySound" => 9,
-        "BandageSound" => 10, "PowderSound" => 11, "PressurePumpSound" => 12, "DryerSound" => 13,
-        "FillingSound" => 14, "StetoscopeSound" => 15, "BoneMatchedSound" => 16, "WoundStichedSound" => 17,
-        "SmallClockSound" => 18, "CharacterSelected" => 19, "CameraSound" => 20, "CremeSound" => 21,
-        "SpongeSound" => 22, "GlassSound" => 23, "SnowShowelSound" => 24, "IceHammerSound" => 25,
-        "ElectroshockSound" => 26, "ThermometerSound" => 27, "BlanketSound" => 28, "ScissorsSound" => 29,
-        "DressingSound" => 30, "SyrupSound" => 31, "FruitInBlenderSound" => 32, "WrongFruitBlenderedSound" => 33,
-        "Music" => 34,
-        _ => -1,
-    };
 }

@@ -13,6 +13,9 @@ public sealed partial class HoldItemOverItem
     /// <summary>The per-frame pointer movement that makes a rubbing tool's work count.</summary>
     private const float RubThreshold = 0.02f;
 
+    /// <summary>A fading target's picture stops fading at this opacity, a shrinking one at this scale.</summary>
+    private const float FadeFloor = 0.5f, ShrinkFloor = 0.3f;
+
     [RuntimeState] private bool _countedByRottenTeeth;
 
     // ----- completion tests -----
@@ -220,9 +223,9 @@ public sealed partial class HoldItemOverItem
         var step = itemsProgressSpeed * dt;
         progressTimeByItem[i] -= step;
         var image = FadeImage(i);
-        if (fadeout && image != null && image.Color.A >= 0.5f)
+        if (fadeout && image != null && image.Color.A >= FadeFloor)
             image.Color = image.Color.WithAlpha(image.Color.A - step / progressTime);
-        if (scale && image != null && image.SceneObject.LocalScale.X >= 0.3f)
+        if (scale && image != null && image.SceneObject.LocalScale.X >= ShrinkFloor)
         {
             var s = image.SceneObject.LocalScale;
             image.SceneObject.LocalScale = new System.Numerics.Vector3(s.X - step / progressTime, s.Y - step / progressTime, s.Z);

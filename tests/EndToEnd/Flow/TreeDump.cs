@@ -10,7 +10,7 @@ namespace SmileClinic.EndToEnd.Flow;
 public sealed class TreeDump
 {
     // The root "Canvas" is scaled so that its 1280 units span the camera's 10 world units.
-    private const float CanvasScale = 10f / 1280f;
+    private const float CanvasScale = SmileClinic.Engine.Rendering.ScreenInfo.CanvasToWorld;
 
     private readonly JsonElement _root;
 

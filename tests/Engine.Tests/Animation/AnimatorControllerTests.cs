@@ -133,7 +133,7 @@ public class AnimatorControllerTests
                 clip:
                   length: 1
                   events:
-                    - { time: 0.5, method: Take, arg: {{arg}} }
+                    - { time: 0.5, method: Take, argument: {{arg}} }
             """, "Args.controller.yaml");
         EventRecorder recorder = null!;
         var (rt, _) = SceneRig.Run(s =>

@@ -30,6 +30,55 @@ public sealed class PrefabTests
     private static DataKit Kit() => new DataKit().WithPrefab("Door", Door);
 
     [Fact]
+    public void AnOverrideSetsAnInnerObjectsPlaceAndAddsComponentsAndChildrenThere()
+    {
+        var door = Kit().LoadOk("""
+            name: Fixture
+            objects:
+              - prefab: Door
+                overrides:
+                  Hinge:
+                    position: [3, 4]
+                    scale: 2
+                    active: false
+                    sortingOrder: 5
+                    components: [ValueKindsProbe]
+                    children:
+                      - name: Spring
+                        components: [ProbeMarker]
+            """)[0];
+
+        var hinge = door.FindChild("Hinge")!;
+        Assert.Equal((new Vector3(3, 4, 0), new Vector3(2), false, (int?)5), (hinge.LocalPosition, hinge.LocalScale, hinge.ActiveSelf, hinge.SortingOrder));
+        Assert.Equal(new[] { "ProbeMarker", "ValueKindsProbe" }, hinge.GetComponents<Component>().Select(c => c.GetType().Name));
+        Assert.Equal(new[] { "Pin", "Spring" }, hinge.Children.Select(c => c.Name));
+        Assert.NotNull(hinge.FindChild("Spring")!.GetComponent<ProbeMarker>());
+    }
+
+    [Theory]
+    [InlineData(null, "Hinge,Knob")]
+    [InlineData(0, "Knob,Hinge")]
+    [InlineData(1, "Hinge,Knob")]
+    [InlineData(99, "Hinge,Knob")]
+    public void AnAddedChildTakesItsSiblingIndexAmongThePrefabsOwn(int? index, string order)
+    {
+        var place = index is null ? "" : $"\n        siblingIndex: {index}";
+        var door = Kit().LoadOk($"name: Fixture\nobjects:\n  - prefab: Door\n    children:\n      - name: Knob{place}\n")[0];
+        Assert.Equal(order, string.Join(",", door.Children.Select(c => c.Name)));
+    }
+
+    [Theory]
+    [InlineData("    overrides:\n      Hinge: { scale: big }\n", "Door/Hinge", "scale")]
+    [InlineData("    children:\n      - name: Knob\n        siblingIndex: -1\n", "Door/Knob", "siblingIndex")]
+    [InlineData("    overrides:\n      Hinge: { children: 3 }\n", "Door/Hinge", "children")]
+    public void AMalformedOverrideOrPlaceNamesTheObjectAndKey(string tail, string path, string field)
+    {
+        var result = Kit().Load("name: Fixture\nobjects:\n  - prefab: Door\n" + tail);
+        var error = Assert.Single(result.Errors);
+        Assert.Equal((path, field), (error.ObjectPath, error.Field));
+    }
+
+    [Fact]
     public void InstanceOverridesRootAndChildFieldsAndAddsAChild()
     {
         var kit = Kit();

@@ -43,7 +43,7 @@ public sealed class ValueBindingTests
                         - { Target: Later, Method: Open, Argument: wide }
                         - Method: Close
                       frames: [ui/play, ui/star]
-                      title: Checkup
+                      Title: Checkup
                 children:
                   - name: Child
                     components: [ProbeMarker]
@@ -170,7 +170,7 @@ public sealed class ValueBindingTests
                 tag: MainCamera
                 sortingOrder: 5
                 components:
-                  - Camera: { orthographicSize: 7, backgroundColor: "#000000" }
+                  - Camera: { OrthographicSize: 7, BackgroundColor: "#000000" }
                   - ProbeMarker
                   - ProbeMarker: { note: second }
               - name: Hidden
@@ -234,7 +234,7 @@ public sealed class ValueBindingTests
     }
 
     [Fact]
-    public void PascalCaseEngineFieldIsReachedByLowerCaseNameButExactNameWins()
+    public void EngineFieldIsReachedByItsDeclaredName()
     {
         var cam = new DataKit().LoadOk("""
             name: Fixture
@@ -244,16 +244,26 @@ public sealed class ValueBindingTests
                   - Camera: { OrthographicSize: 3 }
             """)[0].GetComponent<Camera>()!;
         Assert.Equal(3f, cam.OrthographicSize);
+    }
 
-        // A lower-camel game field is not reached by its capitalised spelling when another member owns that name.
-        var result = new DataKit().Load("""
+    [Theory]
+    [InlineData("Camera", "orthographicSize", "OrthographicSize")]
+    [InlineData("Camera", "ORTHOGRAPHICSIZE", "OrthographicSize")]
+    [InlineData("ValueKindsProbe", "title", "Title")]
+    [InlineData("ValueKindsProbe", "IsOpen", "isOpen")]
+    public void AnyOtherSpellingIsAnErrorNamingTheDeclaredOne(string component, string written, string declared)
+    {
+        var result = new DataKit().Load($$"""
             name: Fixture
             objects:
-              - name: C
-                components:
-                  - ValueKindsProbe: { Title: A, title: B }
+              - name: Holder
+                children:
+                  - name: C
+                    components:
+                      - {{component}}: { {{written}}: 3 }
             """);
-        Assert.True(result.Succeeded, string.Join("\n", result.Errors));
-        Assert.Equal("B", result.Roots[0].GetComponent<ValueKindsProbe>()!.Title);
+        var error = Assert.Single(result.Errors);
+        Assert.Equal((7, "Holder/C", component, written), (error.Line, error.ObjectPath, error.Component, error.Field));
+        Assert.Contains($"spelt '{declared}'", error.Reason);
     }
 }

@@ -136,7 +136,7 @@ public sealed class HeadlessHostTests
     {
         var canvas = Create("Canvas");
         canvas.LocalPosition = new Vector3(3, 4, 100);
-        canvas.LocalScale = new Vector3(10f / 1280f);
+        canvas.LocalScale = new Vector3(SmileClinic.Engine.Rendering.ScreenInfo.CanvasToWorld);
         var panel = Create("Panel", canvas);
         panel.LocalPosition = new Vector3(50, -100, 0);
         var button = Create("Button", panel);

@@ -14,7 +14,7 @@ namespace SmileClinic.Engine.Tests.UI;
 /// </summary>
 public static class UiFixtures
 {
-    public const float CanvasScale = 10f / 1280f;
+    public const float CanvasScale = SmileClinic.Engine.Rendering.ScreenInfo.CanvasToWorld;
 
     public static Runtime Build(Action<Scene, SceneObject> fill, int windowWidth = 720, int windowHeight = 1280)
     {

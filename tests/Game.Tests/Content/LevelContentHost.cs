@@ -25,9 +25,7 @@ public sealed class LevelContentHost
         var root = GameContent.FindContentRoot(AppContext.BaseDirectory)
             ?? throw new DirectoryNotFoundException("no content folder above " + AppContext.BaseDirectory);
         Host = new HeadlessHost();
-        HoldItemOverItem.countth = 0;
-        LevelManager.levelManager = null;
-        SoundManager.ResetForNewRun();
+        SmileClinic.Game.Tests.Core.GlobalVariablesReset.Reset();
         GlobalVariables.selectedCharacterIndex = patient;
         Content = GameContent.Load(Host.Runtime, root, new[] { typeof(GlobalVariables).Assembly }, BuildOrder);
         Host.LoadScene("Level");

@@ -1,17 +1,32 @@
 using SmileClinic.Game.Core;
+using SmileClinic.Game.Level;
 using SmileClinic.Game.Selection;
 using SmileClinic.Game.Sound;
+using SmileClinic.Game.Tools;
 
 namespace SmileClinic.Game.Tests.Core;
 
-/// <summary>Puts the process-wide state back to what a fresh launch finds.</summary>
+/// <summary>
+/// Puts the process-wide state back to what a fresh launch finds: every static field the game
+/// has (<see cref="ProcessStateResetTests"/> fails when a new one is missing here), so tests
+/// that share the process can run in any order.
+/// </summary>
 public static class GlobalVariablesReset
 {
     public static void Reset()
     {
         GlobalVariables.selectedCharacterIndex = 0;
         GlobalVariables.playLoadingDepart = false;
+        GlobalVariables.applicationID = "";
+        GlobalVariables.globalVariables = null;
         SoundManager.ResetForNewRun();
         LevelSelectManager.lsm = null;
+        LevelManager.levelManager = null;
+        LevelManager.allItemsDone = false;
+        ItemDragScript.colorIt = false;
+        ItemDragScript.sticker = false;
+        ClickAnyItem.falseHand = false;
+        HoldItemOverItem.countth = 0;
+        ScreenControl.Current = new RecordingScreenControl();
     }
 }

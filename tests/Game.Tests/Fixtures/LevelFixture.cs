@@ -24,7 +24,7 @@ namespace SmileClinic.Game.Tests.Fixtures;
 /// </summary>
 public sealed class LevelFixture
 {
-    public const float CanvasScale = 10f / 1280f;
+    public const float CanvasScale = SmileClinic.Engine.Rendering.ScreenInfo.CanvasToWorld;
     public static readonly Vector2 TopLimitCanvas = new(0, 500);
 
     private readonly List<ToolSpec> _tools;
@@ -37,9 +37,7 @@ public sealed class LevelFixture
         var resources = new MemoryResourceProvider();
         if (levelsXml is not null) resources.Add("Levels", levelsXml);
         Host = new HeadlessHost(new PlatformServices { Resources = resources });
-        HoldItemOverItem.countth = 0;
-        LevelManager.levelManager = null;
-        SoundManager.ResetForNewRun();
+        SmileClinic.Game.Tests.Core.GlobalVariablesReset.Reset();
         GlobalVariables.selectedCharacterIndex = patient;
         Host.Runtime.SceneManager.AddToBuild("Level", scene =>
         {

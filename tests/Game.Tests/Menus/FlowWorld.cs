@@ -26,10 +26,7 @@ public sealed class FlowWorld
 
     private FlowWorld(float frameSeconds)
     {
-        GlobalVariables.selectedCharacterIndex = 0;
-        GlobalVariables.playLoadingDepart = false;
-        SoundManager.ResetForNewRun();
-        LevelSelectManager.lsm = null;
+        SmileClinic.Game.Tests.Core.GlobalVariablesReset.Reset();
         Host = new HeadlessHost(frameSeconds: frameSeconds);
         Host.Runtime.MakeCurrent();
     }
@@ -93,7 +90,7 @@ public sealed class FlowWorld
 
         var canvas = scene.CreateObject("Canvas");
         canvas.LocalPosition = new Vector3(0, 0, 90);
-        canvas.LocalScale = new Vector3(10f / 1280f);
+        canvas.LocalScale = new Vector3(SmileClinic.Engine.Rendering.ScreenInfo.CanvasToWorld);
         canvas.AddComponent<RectTransform>().Size = new Vector2(ScreenInfo.CanvasWidth, ScreenInfo.CanvasHeight);
         canvas.AddComponent<CanvasGroup>();
 

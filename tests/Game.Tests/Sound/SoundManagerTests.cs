@@ -36,14 +36,38 @@ public sealed class SoundManagerTests
 
     [Theory]
     [InlineData("ButtonClick", "buttonClick", true, false)]
+    [InlineData("PopupArrive", "popupArrive", true, false)]
+    [InlineData("PopupDepart", "popupDepart", true, false)]
+    [InlineData("SmallParticle", "smallParticle", true, false)]
     [InlineData("BigParticle", "bigParticle", true, false)]
     [InlineData("IceMelting", "iceMelting", true, true)]
+    [InlineData("LiquidSuck", "liquidSuck", true, true)]
     [InlineData("RendgenSound", "rendgenSound", true, false)]
+    [InlineData("LaserSound", "laserSound", true, true)]
+    [InlineData("SpraySound", "spraySound", true, true)]
+    [InlineData("BandageSound", "bandageSound", true, false)]
+    [InlineData("PowderSound", "powderSound", true, true)]
     [InlineData("PressurePumpSound", "pressurePumpSound", true, false)]
+    [InlineData("DryerSound", "dryerSound", true, true)]
+    [InlineData("FillingSound", "fillingSound", true, true)]
+    [InlineData("StetoscopeSound", "stetoscopeSound", true, true)]
     [InlineData("BoneMatchedSound", "boneMatchedSound", true, false)]
+    [InlineData("WoundStichedSound", "woundStichedSound", true, true)]
     [InlineData("SmallClockSound", "smallClockSound", true, true)]
+    [InlineData("CharacterSelected", "characterSelected", true, true)]
     [InlineData("CameraSound", "cameraSound", false, false)]
     [InlineData("CremeSound", "cremeTubeSound", true, true)]
+    [InlineData("SpongeSound", "spongeSound", true, true)]
+    [InlineData("GlassSound", "glassSound", true, true)]
+    [InlineData("SnowShowelSound", "snowShowelSound", true, true)]
+    [InlineData("IceHammerSound", "iceHammerSound", true, true)]
+    [InlineData("ElectroshockSound", "electroshockSound", true, true)]
+    [InlineData("ThermometerSound", "thermometerSound", true, true)]
+    [InlineData("BlanketSound", "blanketSound", true, true)]
+    [InlineData("ScissorsSound", "scissorsSound", true, true)]
+    [InlineData("DressingSound", "dressingSound", true, true)]
+    [InlineData("SyrupSound", "syrupSound", true, true)]
+    [InlineData("FruitInBlenderSound", "fruitInBlenderSound", true, true)]
     [InlineData("WrongFruitBlenderedSound", "wrongFruitBlenderedSound", true, true)]
     [InlineData("Music", "menuMusic", true, false)]
     public void Each_name_plays_its_source_and_answers_and_stops_by_the_table(string name, string field, bool asks, bool fades)
@@ -56,6 +80,16 @@ public sealed class SoundManagerTests
         _host.Step(40);
         Assert.Equal(!fades, Source(field).IsPlaying);
         Assert.Equal(1f, Source(field).Volume);
+    }
+
+    [Fact]
+    public void The_cases_above_are_every_sound_the_table_has()
+    {
+        var cases = typeof(SoundManagerTests).GetMethod(nameof(Each_name_plays_its_source_and_answers_and_stops_by_the_table))!
+            .GetCustomAttributes(typeof(InlineDataAttribute), false).Cast<InlineDataAttribute>()
+            .Select(a => (string)a.GetData(null!).First()[0]);
+        Assert.Equal(SoundTable.Entries.Select(e => e.Name).Order(), cases.Order());
+        Assert.Equal(35, SoundTable.Entries.Select(e => e.Name).Distinct().Count());
     }
 
     [Theory]

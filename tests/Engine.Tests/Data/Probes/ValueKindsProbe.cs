@@ -35,6 +35,6 @@ public sealed class ValueKindsProbe : Component
 
     [RuntimeState] public bool isBusy;
 
-    /// <summary>An engine-style PascalCase property, reached from a file as "title".</summary>
+    /// <summary>An engine-style PascalCase property, written in a file by its declared name "Title".</summary>
     public string Title { get; set; } = "";
 }

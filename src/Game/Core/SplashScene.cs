@@ -26,6 +26,9 @@ public sealed class SplashScene : Behaviour
     /// <summary>Shown when the next scene cannot be loaded (scene data; starts inactive).</summary>
     public SceneObject? troubleSign;
 
+    /// <summary>Put away when the trouble sign shows: the logo and the full bar would only promise more.</summary>
+    public SceneObject?[] hiddenOnTrouble = [];
+
     protected override void Start()
     {
         var settings = Runtime!.Services.Settings;
@@ -64,7 +67,8 @@ public sealed class SplashScene : Behaviour
     {
         yield return Wait.Until(() => load.IsDone);
         if (!load.Failed) yield break;
-        if (progressBar != null) progressBar.SceneObject.Parent?.SetActive(false);
+        foreach (var hidden in hiddenOnTrouble)
+            if (hidden != null) hidden.SetActive(false);
         if (troubleSign != null) troubleSign.SetActive(true);
     }
 

@@ -18,14 +18,14 @@ public sealed class XvfbGame : IDisposable
     {
     }
 
-    private XvfbGame(string[] gameArgs, string? executable = null)
+    private XvfbGame(string[] gameArgs, string? executable = null, string screen = "1280x1024x24")
     {
         _dir = Path.Combine(Path.GetTempPath(), "smile-e2e-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(_dir);
         var envFile = Path.Combine(_dir, "x.env");
         var wrapper = new[]
         {
-            "xvfb-run", "-a", "-s", "-screen 0 1280x1024x24",
+            "xvfb-run", "-a", "-s", "-screen 0 " + screen,
             "sh", "-c", "printf '%s\\n%s\\n' \"$DISPLAY\" \"$XAUTHORITY\" > \"$0\"; exec \"$@\"", envFile,
         };
         Game = GameProcess.Start(gameArgs.Concat(new[] { "--data-dir", DataDirectory, "--script", "-" }), wrapper, executable: executable);
@@ -40,6 +40,9 @@ public sealed class XvfbGame : IDisposable
 
     /// <summary>The game itself on its real content, from its first scene.</summary>
     public static XvfbGame RealGame(params string[] extraArgs) => new(extraArgs);
+
+    /// <summary>The game on its real content on a screen of the given size ("WIDTHxHEIGHTxDEPTH").</summary>
+    public static XvfbGame RealGameOnScreen(string screen, params string[] extraArgs) => new(extraArgs, screen: screen);
 
     public GameProcess Game { get; }
     public string WindowId { get; }

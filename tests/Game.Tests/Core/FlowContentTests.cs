@@ -131,6 +131,7 @@ public sealed class FlowContentTests
         Assert.True(sign.ActiveInHierarchy);
         Assert.Equal("ui/trouble", sign.GetComponent<Image>()!.Sprite?.Name);
         Assert.False(host.Require("Canvas").Scene!.FindPath("Canvas/Progress")!.ActiveSelf);
+        Assert.False(host.Require("Canvas").Scene!.FindPath("Canvas/Logo")!.ActiveSelf);
         Assert.True(host.LogLines.Contains("the menu file is damaged"));
     }
 }

@@ -1,6 +1,6 @@
-using SmileClinic.Engine.Tests.Files;
 using SmileClinic.Engine.Audio.Synthesis;
 using SmileClinic.Engine.Services;
+using SmileClinic.Engine.Tests.Files;
 
 namespace SmileClinic.Engine.Tests.Audio;
 

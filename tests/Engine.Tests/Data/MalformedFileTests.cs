@@ -1,6 +1,6 @@
-using SmileClinic.Engine.Tests.Files;
 using SmileClinic.Engine.Data;
 using SmileClinic.Engine.Tests.Data.Probes;
+using SmileClinic.Engine.Tests.Files;
 
 namespace SmileClinic.Engine.Tests.Data;
 

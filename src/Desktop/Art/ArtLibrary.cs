@@ -182,7 +182,7 @@ internal sealed class ArtLibrary : IDisposable
         entry.Refused.Clear();
         if (!entry.ScaledToFit || entry.ScaledToFitReported) return;
         entry.ScaledToFitReported = true;
-        _log.Warning($"Art '{entry.Name}' ({entry.File}) is too large for an atlas page at {scale:0.###} px/unit; drawn scaled down to fit {MaxSide} px");
+        _log.Warning(FormattableString.Invariant($"Art '{entry.Name}' ({entry.File}) is too large for an atlas page at {scale:0.###} px/unit; drawn scaled down to fit {MaxSide} px"));
     }
 
     private void SaveLater(string name, float scale, string stamp, SKBitmap bitmap)

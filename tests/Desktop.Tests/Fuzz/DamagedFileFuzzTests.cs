@@ -60,8 +60,14 @@ public sealed class DamagedFileFuzzTests : IDisposable
     private static void Within(string what, int iteration, Action load)
     {
         var task = Task.Run(load);
-        if (!task.Wait(PerLoad)) Assert.Fail($"{what} #{iteration} (seed {Seed}) did not come back within {PerLoad.TotalSeconds} s");
-        if (task.Exception is { } e) Assert.Fail($"{what} #{iteration} (seed {Seed}) threw: {e.InnerException}");
+        try
+        {
+            if (!task.Wait(PerLoad)) Assert.Fail($"{what} #{iteration} (seed {Seed}) did not come back within {PerLoad.TotalSeconds} s");
+        }
+        catch (AggregateException e)
+        {
+            Assert.Fail($"{what} #{iteration} (seed {Seed}) threw: {e.InnerException}");
+        }
     }
 
     private byte[] Mutate(byte[] original)

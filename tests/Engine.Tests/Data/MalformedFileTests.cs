@@ -160,6 +160,7 @@ public sealed class MalformedFileTests
                 tag: Player
                position: [1, 2]
             """, Scene, "", null, null, "YAML syntax error", 5 },
+        { "YAML syntax error: a tab in the indentation", "name: Fixture\nobjects:\n  - name: Root\n\ttag: A\n", Scene, "", null, null, "a tab in the indentation", 4 },
         { "YAML syntax error: duplicate key", """
             name: Fixture
             objects:

@@ -13,7 +13,7 @@ namespace SmileClinic.TestScenes;
 /// </summary>
 public static class FixtureScenes
 {
-    public static readonly string[] Names = { "button", "sprites", "monkey-a", "monkey-b", "monkey-faulty", "monkey-covered", "monkey-see-through" };
+    public static readonly string[] Names = { "button", "sprites", "monkey-a", "monkey-b", "monkey-faulty", "monkey-covered", "monkey-see-through", "crash" };
 
     /// <summary>Adds every scene here to the build list after the game's, as "fixture:NAME".</summary>
     public static void AddToBuild(SceneManager manager)
@@ -30,6 +30,7 @@ public static class FixtureScenes
         "monkey-faulty" => MonkeyFixtures.Faulty,
         "monkey-covered" => MonkeyFixtures.Covered,
         "monkey-see-through" => MonkeyFixtures.SeeThrough,
+        "crash" => static scene => CameraAndCanvas(scene, Color.White).AddComponent<FixtureCrash>(),
         _ => null,
     };
 

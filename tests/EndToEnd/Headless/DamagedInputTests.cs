@@ -239,4 +239,16 @@ public sealed class DamagedInputTests : IDisposable
         }
         return false;
     }
+
+    [Fact]
+    public void An_error_nobody_catches_is_written_to_the_log_file_before_the_process_ends()
+    {
+        using var game = GameProcess.Start(GameProcess.FixtureScene("crash").Concat(new[] { "--headless", "--data-dir", Data, "--frames", "100000" }),
+            executable: GameProcess.TestScenesExecutable);
+        Assert.True(game.WaitForExit(30000), "the crashed run ends");
+
+        Assert.NotEqual(0, game.ExitCode);
+        var log = File.ReadAllText(LogFile);
+        Assert.Contains("[Error] The game stopped on an unexpected error: System.InvalidOperationException: the fixture crashed on its own thread", log);
+    }
 }

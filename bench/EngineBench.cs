@@ -1,5 +1,8 @@
 using System.Numerics;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Hosting;
+using SmileClinic.Engine.Mathematics;
+using SmileClinic.Engine.Scenes;
 using SmileClinic.Engine.Scheduling;
 using SmileClinic.Engine.Animation;
 using SmileClinic.Engine.Physics;
@@ -31,7 +34,7 @@ public sealed class EngineBench : IBenchCase
 
     public void Setup()
     {
-        _runtime = new Runtime();
+        _runtime = Runtime.Create();
         _runtime.SceneManager.AddToBuild("Bench", Build);
         _runtime.SceneManager.LoadScene("Bench");
         _runtime.Frame(0);
@@ -43,7 +46,7 @@ public sealed class EngineBench : IBenchCase
     public int Faults => _runtime.Faults.Count;
     public string State => $"{_runtime.Scheduler.RunningCount} sequences running, {_runtime.FindAll<Mover>().Count} movers, frame {_runtime.Time.FrameCount}";
 
-    private static void Build(Engine.Scenes.Scene scene)
+    private static void Build(Engine.Core.Scene scene)
     {
         // Roots with chains of children Depth levels deep, so world matrices have parents to follow.
         var all = new List<SceneObject>(Objects);
@@ -71,7 +74,7 @@ public sealed class EngineBench : IBenchCase
 
         // One shared controller: a looping bob and pulse, like a tool's idle animation.
         var bob = new AnimationClip("Bob", 1f, loop: true)
-            .AddCurve(new AnimationCurve("", AnimatedProperty.PositionY, new[] { new Keyframe(0, 0), new Keyframe(0.5f, 0.3f, Engine.Animation.Easing.EaseInOut), new Keyframe(1, 0) }))
+            .AddCurve(new AnimationCurve("", AnimatedProperty.PositionY, new[] { new Keyframe(0, 0), new Keyframe(0.5f, 0.3f, Engine.Mathematics.Ease.SmoothStep), new Keyframe(1, 0) }))
             .AddCurve(new AnimationCurve("", AnimatedProperty.ScaleX, new[] { new Keyframe(0, 1), new Keyframe(0.5f, 1.1f), new Keyframe(1, 1) }));
         var controller = new AnimatorController("BenchIdle").AddState("Idle", bob);
         controller.DefaultState = "Idle";
@@ -85,7 +88,7 @@ public sealed class EngineBench : IBenchCase
     {
         public List<SceneObject> Targets = new();
 
-        protected override void Start()
+        protected internal override void Start()
         {
             foreach (var target in Targets) target.MoveLocalX(1.5f, 0.8f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.PingPong);
         }
@@ -95,7 +98,7 @@ public sealed class EngineBench : IBenchCase
     {
         public int Phase;
 
-        protected override void Update()
+        protected internal override void Update()
         {
             var t = Time.TimeSinceStart + Phase;
             SceneObject.LocalPosition = new Vector3(MathF.Sin(t) * 2f, MathF.Cos(t * 0.7f) * 2f, 0);
@@ -108,7 +111,7 @@ public sealed class EngineBench : IBenchCase
         public int Period;
         [RuntimeState] private int _beats;
 
-        protected override void Start() => StartCoroutine(Beat());
+        protected internal override void Start() => StartCoroutine(Beat());
 
         private IEnumerator<Wait> Beat()
         {

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Hosting;
+using SmileClinic.Engine.Rendering;
+using SmileClinic.Engine.Scenes;
 using SmileClinic.Game;
 using SmileClinic.Game.Core;
 

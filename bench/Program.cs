@@ -18,6 +18,7 @@ var reports = new Dictionary<string, Func<IReportCase>>(StringComparer.OrdinalIg
     ["startup"] = () => new StartupBench(),
     ["scenes"] = () => new SceneLoadBench(),
     ["scroller"] = () => new ScrollerBench(),
+    ["physics"] = () => new PhysicsStepBench(),
 };
 
 var wanted = args.Length == 0 ? "all" : args[0];

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using SmileClinic.Engine.Hosting;
 using SmileClinic.Engine.Rendering;
 using SmileClinic.Game;
 using SmileClinic.Game.Selection;

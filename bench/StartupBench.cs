@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using SmileClinic.Engine.Scenes;
 using SmileClinic.Game;
 
 namespace SmileClinic.Bench;

@@ -4,6 +4,7 @@ using SmileClinic.Desktop.Scripting;
 using SmileClinic.Desktop.Services;
 using SmileClinic.Desktop.Text;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Input;
 using SmileClinic.Engine.Rendering;
 using SmileClinic.Engine.Scenes;
 using SmileClinic.Engine.Hosting;
@@ -53,7 +54,7 @@ internal static class Program
         var services = new PlatformServices();
         // One seed for the game and the monkey, so a logged seed replays the same run.
         options = options with { Seed = options.Seed ?? Environment.TickCount };
-        var runtime = new Runtime(services, options.Seed.Value);
+        var runtime = Runtime.Create(services, options.Seed.Value);
         var log = runtime.Log;
         log.AddSink(new ConsoleLogSink(answers is not null ? Console.Error : Console.Out));
         using var logFile = OpenLogFile(paths, log);

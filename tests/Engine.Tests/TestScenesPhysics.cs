@@ -1,4 +1,5 @@
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Hosting;
 using SmileClinic.Engine.Scenes;
 
 namespace SmileClinic.Engine.Tests;
@@ -10,7 +11,7 @@ internal static class TestScenesPhysics
 
     public static Runtime Live(SceneBuilder build)
     {
-        var rt = new Runtime();
+        var rt = Runtime.Create();
         rt.SceneManager.AddToBuild("T", build);
         rt.SceneManager.LoadScene("T");
         rt.Frame(0); // the load applies at the end of this frame

@@ -6,7 +6,9 @@ using SmileClinic.Desktop.Rendering;
 using SmileClinic.Desktop.Scripting;
 using SmileClinic.Desktop.Services;
 using SmileClinic.Desktop.Text;
+using SmileClinic.Engine.Audio;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Scenes;
 using SmileClinic.Engine.Services;
 
 namespace SmileClinic.Desktop.Hosting;
@@ -59,7 +61,7 @@ internal sealed class DesktopApp
 
         using var window = new WindowHost(_setup);
         window.Open(_options.WindowSize, CreateRenderer, Path.Combine(ArtDirectory, "ui", "icon.svg"));
-        runtime.Services.Audio = window.OpenAudio();
+        AudioOutput.Of(runtime).Device = window.OpenAudio();
         return Play(window);
     }
 

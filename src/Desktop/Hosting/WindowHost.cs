@@ -3,8 +3,10 @@ using SmileClinic.Desktop.Audio;
 using SmileClinic.Desktop.Input;
 using SmileClinic.Desktop.Rendering;
 using SmileClinic.Desktop.Scripting;
+using SmileClinic.Desktop.Services;
 using SmileClinic.Desktop.Window;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Hosting;
 using SmileClinic.Engine.Input;
 using SmileClinic.Engine.Rendering;
 
@@ -60,7 +62,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         }
         Raylib.SetWindowMinSize(WindowSizing.MinimumWidth, WindowSizing.MinimumHeight);
         // A resolution the game asks for (its start-up adaptation) becomes a window that fits this monitor.
-        Game.Core.ScreenControl.Current = new Game.Core.FittedWindowScreenControl(
+        _setup.Runtime.Services.ScreenControl = new FittedWindowScreenControl(
             Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor), static (w, h) => Raylib.SetWindowSize(w, h));
         var refresh = Raylib.GetMonitorRefreshRate(monitor);
         // Vsync is asked for; the frame cap keeps a machine without it (Xvfb) from spinning.

@@ -1,4 +1,3 @@
-using System.Reflection;
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Input;
 using SmileClinic.Engine.UI;
@@ -7,31 +6,12 @@ namespace SmileClinic.Desktop.Monkey;
 
 /// <summary>
 /// Where a press at a hit object would go, worked out the way the engine routes it: up from
-/// the hit to the nearest object with a live behaviour that overrides a pointer callback.
-/// The engine keeps its own table internal, so this one is found once per type here.
+/// the hit to the nearest object with a live behaviour that takes presses or drags.
 /// </summary>
 internal static class PointerHandlers
 {
-    // Behaviour's pointer callbacks (protected internal there, so named by string here).
-    private static readonly string[] s_callbacks =
-    {
-        "OnPointerDown", "OnPointerUp", "OnPointerClick", "OnBeginDrag", "OnDrag", "OnEndDrag",
-    };
-    private static readonly Type[] s_args = { typeof(PointerEventData) };
-    private static readonly Dictionary<Type, bool> s_handles = new();
-
-    public static bool Handles(Type type)
-    {
-        if (s_handles.TryGetValue(type, out var known)) return known;
-        var handles = false;
-        foreach (var name in s_callbacks)
-        {
-            var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, s_args);
-            if (m is not null && m.DeclaringType != typeof(Behaviour)) handles = true;
-        }
-        s_handles[type] = handles;
-        return handles;
-    }
+    public static bool Handles(Type type) =>
+        typeof(IPointerHandler).IsAssignableFrom(type) || typeof(IDragHandler).IsAssignableFrom(type);
 
     /// <summary>The object a press on <paramref name="hit"/> is delivered to, or null.</summary>
     public static SceneObject? PressTarget(SceneObject? hit)

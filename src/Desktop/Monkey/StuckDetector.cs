@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Input;
+using SmileClinic.Engine.Rendering;
+using SmileClinic.Engine.Scenes;
 
 namespace SmileClinic.Desktop.Monkey;
 

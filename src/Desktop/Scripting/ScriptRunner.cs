@@ -4,6 +4,8 @@ using System.Reflection;
 using SmileClinic.Desktop.Hosting;
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Input;
+using SmileClinic.Engine.Rendering;
+using SmileClinic.Engine.Scenes;
 
 namespace SmileClinic.Desktop.Scripting;
 

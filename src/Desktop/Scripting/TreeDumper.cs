@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Text.Json;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Scenes;
 
 namespace SmileClinic.Desktop.Scripting;
 

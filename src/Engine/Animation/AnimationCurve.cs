@@ -1,3 +1,5 @@
+using SmileClinic.Engine.Mathematics;
+
 namespace SmileClinic.Engine.Animation;
 
 /// <summary>
@@ -53,11 +55,10 @@ public sealed class AnimationCurve
         var t = span > 0 ? (time - a.Time) / span : 1f;
         switch (a.Easing)
         {
-            case Easing.Step: return a.Value;
-            case Easing.EaseIn: t *= t; break;
-            case Easing.EaseOut: t = 1 - (1 - t) * (1 - t); break;
-            case Easing.EaseInOut: t = t * t * (3 - 2 * t); break;
-            case Easing.Smooth: return Hermite(keys, i, t, span);
+            case Ease.Step: return a.Value;
+            case Ease.Smooth: return Hermite(keys, i, t, span);
+            case Ease.Linear: break;
+            default: t = Easing.Evaluate(a.Easing, t); break;
         }
         return a.Value + (b.Value - a.Value) * t;
     }

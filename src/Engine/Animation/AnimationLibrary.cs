@@ -7,7 +7,7 @@ namespace SmileClinic.Engine.Animation;
 /// "*.controller.yaml" under a folder; a broken file is logged as an error and skipped so
 /// one typo does not take every other animation down with it.
 /// </summary>
-public sealed class AnimationLibrary : Data.IAnimatorControllerLookup
+public sealed class AnimationLibrary : IAnimatorControllerLookup
 {
     private readonly Dictionary<string, AnimatorController> _controllers = new(StringComparer.Ordinal);
     private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
@@ -17,9 +17,9 @@ public sealed class AnimationLibrary : Data.IAnimatorControllerLookup
 
     public AnimatorController? Find(string name) => _controllers.GetValueOrDefault(name);
 
-    object? Data.IAnimatorControllerLookup.Find(string name) => Find(name);
+    object? IAnimatorControllerLookup.Find(string name) => Find(name);
 
-    bool Data.IAnimatorControllerLookup.FailedToLoad(string name) => _failed.Contains(name) && !_controllers.ContainsKey(name);
+    bool IAnimatorControllerLookup.FailedToLoad(string name) => _failed.Contains(name) && !_controllers.ContainsKey(name);
 
     public void Add(AnimatorController controller) => _controllers[controller.Name] = controller;
 

@@ -11,26 +11,16 @@ namespace SmileClinic.Engine.Animation;
 public sealed class AnimationSystem
 {
     private readonly Runtime _runtime;
-    private readonly List<Animator> _animators = new();
+    private readonly LiveList<Animator> _animators = new(static a => a.SystemLive, static a => a.SystemListed, static (a, listed) => a.SystemListed = listed);
     private bool _needsSweep;
 
     internal AnimationSystem(Runtime runtime) => _runtime = runtime;
 
-    public int ActiveCount
-    {
-        get
-        {
-            var n = 0;
-            foreach (var a in _animators) if (a.SystemLive) n++;
-            return n;
-        }
-    }
+    public int ActiveCount => _animators.LiveCount;
 
     internal void Register(Animator animator)
     {
         animator.SystemLive = true;
-        if (animator.SystemListed) return;
-        animator.SystemListed = true;
         _animators.Add(animator);
     }
 
@@ -50,19 +40,8 @@ public sealed class AnimationSystem
             try { a.Advance(deltaTime); }
             catch (Exception e) { _runtime.Faults.Report(a, nameof(Advance), e); }
         }
-        if (_needsSweep) Sweep();
-    }
-
-    private void Sweep()
-    {
+        if (!_needsSweep) return;
         _needsSweep = false;
-        var write = 0;
-        for (var read = 0; read < _animators.Count; read++)
-        {
-            var a = _animators[read];
-            if (a.SystemLive) _animators[write++] = a;
-            else a.SystemListed = false;
-        }
-        if (write < _animators.Count) _animators.RemoveRange(write, _animators.Count - write);
+        _animators.Sweep();
     }
 }

@@ -69,7 +69,7 @@ internal sealed class BoundState
                 Target = target,
                 Color = target?.GetComponent<IColorTarget>(),
                 Sprite = target?.GetComponent<ISpriteTarget>(),
-                Group = target?.GetComponent<UI.CanvasGroup>(),
+                Group = target?.GetComponent<IGroupAlphaTarget>(),
                 Behaviour = curve.ComponentType is null || target is null ? null : FindBehaviour(target, curve.ComponentType),
                 LastKey = -1,
             };

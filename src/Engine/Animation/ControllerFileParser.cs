@@ -1,5 +1,6 @@
 using System.Globalization;
 using SmileClinic.Engine.Files;
+using SmileClinic.Engine.Mathematics;
 using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
@@ -150,7 +151,7 @@ internal sealed class ControllerFileParser
         var component = OptionalString(map, "component", where);
         if (property == AnimatedProperty.Enabled && component is null) throw Error(where, "key 'component': an 'enabled' curve names the behaviour type it switches", node);
         if (property != AnimatedProperty.Enabled && component is not null) throw Error(where, "key 'component': only 'enabled' curves name a component", Child(map, "component")!);
-        var defaultEase = Child(map, "ease") is { } easeNode ? ReadEasing(easeNode, $"{where} key 'ease'") : Easing.Linear;
+        var defaultEase = Child(map, "ease") is { } easeNode ? ReadEasing(easeNode, $"{where} key 'ease'") : Ease.Linear;
 
         var keysNode = Child(map, "keys") ?? throw Error(where, "key 'keys' is missing", node);
         var items = Sequence(keysNode, $"{where} key 'keys'");
@@ -279,11 +280,11 @@ internal sealed class ControllerFileParser
         var text => throw Error(where, $"'{text}' is not true or false", node),
     };
 
-    private Easing ReadEasing(YamlNode node, string where)
+    private Ease ReadEasing(YamlNode node, string where)
     {
         var text = Scalar(node, where);
-        if (Enum.TryParse<Easing>(text, ignoreCase: false, out var e) && Enum.IsDefined(e)) return e;
-        throw Error(where, $"unknown easing '{text}' (Linear, Step, EaseIn, EaseOut, EaseInOut, Smooth)", node);
+        if (Enum.TryParse<Ease>(text, ignoreCase: false, out var e) && Enum.IsDefined(e)) return e;
+        throw Error(where, $"unknown easing '{text}' ({string.Join(", ", Enum.GetNames<Ease>())})", node);
     }
 
     private AnimationFormatException Error(string where, string reason, YamlNode node) =>

@@ -12,7 +12,7 @@ internal struct CurveBinding
     public IColorTarget? Color;
     public ISpriteTarget? Sprite;
     public Behaviour? Behaviour;
-    public UI.CanvasGroup? Group;
+    public IGroupAlphaTarget? Group;
     public int Cursor;
     public int LastKey;
 

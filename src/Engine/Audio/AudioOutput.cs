@@ -23,13 +23,16 @@ public sealed class AudioOutput
 
     public static AudioOutput Of(Runtime runtime) => s_outputs.GetValue(runtime, static r => new AudioOutput(r));
 
+    /// <summary>The backend that plays voices; silent until the host opens a real one.</summary>
+    public IAudioDevice Device { get; set; } = new SilentAudioDevice();
+
     public float MasterVolume
     {
         get => _masterVolume;
         set
         {
             _masterVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
-            _runtime.Services.Audio.SetMasterVolume(_masterVolume);
+            Device.SetMasterVolume(_masterVolume);
         }
     }
 
@@ -42,7 +45,7 @@ public sealed class AudioOutput
             if (value) _pausedAt = Now;
             else _pausedTotal += Now - _pausedAt;
             _paused = value;
-            _runtime.Services.Audio.SetPaused(value);
+            Device.SetPaused(value);
         }
     }
 

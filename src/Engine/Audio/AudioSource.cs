@@ -27,7 +27,7 @@ public sealed class AudioSource : Behaviour
     {
         get
         {
-            if (_clip is null && !string.IsNullOrEmpty(_clipName)) _clip = Runtime?.Services.Clips.Find(_clipName);
+            if (_clip is null && !string.IsNullOrEmpty(_clipName)) _clip = Runtime?.Content.Get<IClipLibrary>()?.Find(_clipName);
             return _clip;
         }
         set
@@ -112,7 +112,7 @@ public sealed class AudioSource : Behaviour
             return;
         }
         Stop();
-        _voice = runtime.Services.Audio.Play(clip, EffectiveVolume, Loop);
+        _voice = AudioOutput.Of(runtime).Device.Play(clip, EffectiveVolume, Loop);
         _hasVoice = true;
         _voiceLoops = Loop;
         _voiceLength = clip.Length;
@@ -123,7 +123,7 @@ public sealed class AudioSource : Behaviour
     {
         if (!_hasVoice) return;
         _hasVoice = false;
-        Runtime?.Services.Audio.Stop(_voice);
+        if (Runtime is { } runtime) AudioOutput.Of(runtime).Device.Stop(_voice);
     }
 
     protected internal override void OnEnable()
@@ -139,6 +139,6 @@ public sealed class AudioSource : Behaviour
 
     private void PushVolume()
     {
-        if (IsPlaying) Runtime?.Services.Audio.SetVolume(_voice, EffectiveVolume);
+        if (IsPlaying && Runtime is { } runtime) AudioOutput.Of(runtime).Device.SetVolume(_voice, EffectiveVolume);
     }
 }

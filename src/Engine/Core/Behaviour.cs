@@ -1,13 +1,11 @@
-using SmileClinic.Engine.Input;
-using SmileClinic.Engine.Physics;
-using SmileClinic.Engine.Scheduling;
-
 namespace SmileClinic.Engine.Core;
 
 /// <summary>
 /// A component with an enabled switch and the engine's callbacks. Callbacks are
 /// plain virtual methods; the engine looks once per type at which ones a class
-/// overrides, so a behaviour without Update costs nothing per frame.
+/// overrides, so a behaviour without Update costs nothing per frame. Trigger overlaps and
+/// pointer events arrive through the interfaces their systems define (ITriggerHandler2D,
+/// IPointerHandler, IDragHandler), so the object model knows neither system.
 /// </summary>
 public abstract class Behaviour : Component
 {
@@ -32,7 +30,7 @@ public abstract class Behaviour : Component
 
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject is not null && SceneObject.ActiveInHierarchy;
 
-    // ----- lifecycle (see Runtime for the order) -----
+    // ----- lifecycle (the frame order is documented on Hosting.FrameLoop) -----
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void Start() { }
@@ -44,40 +42,27 @@ public abstract class Behaviour : Component
     protected internal virtual void OnApplicationPause(bool paused) { }
     protected internal virtual void OnApplicationQuit() { }
 
-    // ----- trigger areas: both objects' behaviours hear about an overlap -----
-    protected internal virtual void OnTriggerEnter2D(Collider2D other) { }
-    protected internal virtual void OnTriggerStay2D(Collider2D other) { }
-    protected internal virtual void OnTriggerExit2D(Collider2D other) { }
-
-    // ----- pointer: the press goes to the topmost hit target, the release to whoever got the press -----
-    protected internal virtual void OnPointerDown(PointerEventData pointer) { }
-    protected internal virtual void OnPointerUp(PointerEventData pointer) { }
-    protected internal virtual void OnPointerClick(PointerEventData pointer) { }
-    protected internal virtual void OnBeginDrag(PointerEventData pointer) { }
-    protected internal virtual void OnDrag(PointerEventData pointer) { }
-    protected internal virtual void OnEndDrag(PointerEventData pointer) { }
-
     // ----- timed sequences -----
 
     /// <summary>Starts a timed sequence owned by this behaviour; it runs to its first wait at once.</summary>
-    public Coroutine StartCoroutine(IEnumerator<Wait> routine) => RequireRuntime().Scheduler.Start(this, routine, null);
+    public Coroutine StartCoroutine(IEnumerator<Wait> routine) => RequireSequences().Start(this, routine, null);
 
     /// <summary>Starts the sequence returned by the named method (no arguments, or one argument).</summary>
     public Coroutine? StartCoroutine(string methodName, object? argument = null) =>
-        RequireRuntime().Scheduler.StartByName(this, methodName, argument);
+        RequireSequences().StartByName(this, methodName, argument);
 
-    public void StopCoroutine(Coroutine? routine) => Runtime?.Scheduler.Stop(routine);
-    public void StopCoroutine(string methodName) => Runtime?.Scheduler.StopByName(this, methodName);
-    public void StopAllCoroutines() => Runtime?.Scheduler.StopAll(this);
+    public void StopCoroutine(Coroutine? routine) => Runtime?.Sequences?.Stop(routine);
+    public void StopCoroutine(string methodName) => Runtime?.Sequences?.StopByName(this, methodName);
+    public void StopAllCoroutines() => Runtime?.Sequences?.StopAll(this);
 
     // ----- delayed calls by method name; they survive deactivation and die with the behaviour -----
-    public void Invoke(string methodName, float delaySeconds) => RequireRuntime().Scheduler.Invoke(this, methodName, delaySeconds, -1f);
+    public void Invoke(string methodName, float delaySeconds) => RequireSequences().Invoke(this, methodName, delaySeconds, -1f);
     public void InvokeRepeating(string methodName, float delaySeconds, float repeatSeconds) =>
-        RequireRuntime().Scheduler.Invoke(this, methodName, delaySeconds, repeatSeconds);
-    public void CancelInvoke(string methodName) => Runtime?.Scheduler.CancelInvoke(this, methodName);
-    public void CancelInvoke() => Runtime?.Scheduler.CancelInvoke(this, null);
-    public bool IsInvoking(string methodName) => Runtime?.Scheduler.IsInvoking(this, methodName) ?? false;
+        RequireSequences().Invoke(this, methodName, delaySeconds, repeatSeconds);
+    public void CancelInvoke(string methodName) => Runtime?.Sequences?.CancelInvoke(this, methodName);
+    public void CancelInvoke() => Runtime?.Sequences?.CancelInvoke(this, null);
+    public bool IsInvoking(string methodName) => Runtime?.Sequences?.IsInvoking(this, methodName) ?? false;
 
-    private Runtime RequireRuntime() =>
-        Runtime ?? throw new InvalidOperationException($"{this}: not part of a running scene");
+    private ISequenceRunner RequireSequences() =>
+        Runtime?.Sequences ?? throw new InvalidOperationException($"{this}: not part of a running scene");
 }

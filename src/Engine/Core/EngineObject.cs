@@ -3,8 +3,9 @@ namespace SmileClinic.Engine.Core;
 /// <summary>
 /// Base of everything the game can hold a handle to and the engine can destroy.
 /// A destroyed object compares equal to null, so game code written as
-/// "if (tool == null) return;" is safe with stale handles. (Pattern matching
-/// with "is null" skips the operator; use == in game code.)
+/// "if (tool == null) return;" is safe with stale handles. Pattern matching
+/// ("is null"), "?." and "??" skip the operator: test a held handle with
+/// <see cref="Liveness.IsAlive"/> instead.
 /// </summary>
 public abstract class EngineObject
 {
@@ -16,8 +17,6 @@ public abstract class EngineObject
 
     /// <summary>Set once the engine has run its destruction; the handle then reads as missing.</summary>
     public bool IsDestroyed { get; internal set; }
-
-    public bool IsAlive => !IsDestroyed;
 
     public static bool operator ==(EngineObject? a, EngineObject? b)
     {

@@ -2,7 +2,7 @@ namespace SmileClinic.Engine.Core;
 
 /// <summary>
 /// Creation, activation, start, the per-frame lists and destruction of components.
-/// The frame loop (see <see cref="Runtime.Tick"/>) calls into it at fixed points.
+/// The frame loop (Hosting's FrameLoop) calls into it at fixed points.
 ///
 /// Per-frame lists are only appended to while callbacks run; an entry that leaves
 /// is marked and swept at the end of the frame, so callbacks may enable, disable,
@@ -53,7 +53,7 @@ internal sealed class Lifecycle
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
             if (components[i] is Behaviour { Enabled_Called: true } b) DisableBehaviour(b);
-        _runtime.Scheduler.StopAllOn(obj);
+        _runtime.Sequences?.StopAllOn(obj);
     }
 
     public void OnBehaviourEnabledChanged(Behaviour b)
@@ -194,8 +194,8 @@ internal sealed class Lifecycle
         if (c is Behaviour b)
         {
             if (b.Enabled_Called) DisableBehaviour(b);
-            _runtime.Scheduler.StopAll(b);
-            _runtime.Scheduler.CancelInvoke(b, null);
+            _runtime.Sequences?.StopAll(b);
+            _runtime.Sequences?.CancelInvoke(b, null);
             if (b.Awakened) Call(b, nameof(Behaviour.OnDestroy), static x => x.OnDestroy());
         }
         c.IsDestroyed = true;
@@ -204,27 +204,23 @@ internal sealed class Lifecycle
     /// <summary>One entry per behaviour that overrides a given callback.</summary>
     private sealed class FrameList
     {
-        private readonly List<Behaviour> _items = new();
+        private readonly LiveList<Behaviour> _items;
         private readonly CallbackKind _kind;
-        private static readonly Predicate<Behaviour> s_none = _ => false;
 
-        public FrameList(CallbackKind kind) => _kind = kind;
-
-        public int LiveCount
+        public FrameList(CallbackKind kind)
         {
-            get
-            {
-                var n = 0;
-                foreach (var b in _items) if ((b.LiveMask & _kind) != 0) n++;
-                return n;
-            }
+            _kind = kind;
+            _items = new LiveList<Behaviour>(
+                b => (b.LiveMask & kind) != 0,
+                b => (b.ListedMask & kind) != 0,
+                (b, listed) => b.ListedMask = listed ? b.ListedMask | kind : b.ListedMask & ~kind);
         }
+
+        public int LiveCount => _items.LiveCount;
 
         public void Add(Behaviour b)
         {
             b.LiveMask |= _kind;
-            if ((b.ListedMask & _kind) != 0) return;
-            b.ListedMask |= _kind;
             _items.Add(b);
         }
 
@@ -240,16 +236,6 @@ internal sealed class Lifecycle
             }
         }
 
-        public void Sweep()
-        {
-            var write = 0;
-            for (var read = 0; read < _items.Count; read++)
-            {
-                var b = _items[read];
-                if ((b.LiveMask & _kind) != 0) _items[write++] = b;
-                else b.ListedMask &= ~_kind;
-            }
-            if (write < _items.Count) _items.RemoveRange(write, _items.Count - write);
-        }
+        public void Sweep() => _items.Sweep();
     }
 }

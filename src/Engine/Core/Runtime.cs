@@ -1,47 +1,20 @@
-using SmileClinic.Engine.Animation;
-using SmileClinic.Engine.Input;
 using SmileClinic.Engine.Mathematics;
-using SmileClinic.Engine.Physics;
-using SmileClinic.Engine.Rendering;
-using SmileClinic.Engine.Scenes;
-using SmileClinic.Engine.Scheduling;
 using SmileClinic.Engine.Services;
-using SmileClinic.Engine.Tweening;
 
 namespace SmileClinic.Engine.Core;
 
 /// <summary>
-/// One running engine: its scenes, clock, scheduler, physics, input, animation and
-/// services. The host (the desktop window, the headless host, a test) owns it and
-/// drives frames through <see cref="Tick"/> and <see cref="EndFrame"/>.
-///
-/// Order of one frame (keep this comment true):
-///  1. input sampled from the input source; pointer presses and releases delivered
-///  2. pending Start calls
-///  3. fixed steps, as many 0.02 s steps of game time as have accrued (capped):
-///     each runs FixedUpdate, then overlap detection with trigger begin / stay / end
-///  4. pending Start calls (for behaviours enabled during the fixed steps)
-///  5. Update
-///  6. delayed calls and timed sequences resumed
-///  7. animation controllers, then tweens, advanced
-///  8. LateUpdate
-///  -- the host draws here (BuildDrawList) --
-///  9. end-of-frame waits resumed
-/// 10. deferred destroys, then a pending scene load, then finished entries swept
-/// Changed settings are written at most a second after the change (real time), so a
-/// game that is killed keeps what the player chose; an unchanged store costs nothing.
+/// One running engine's object model: its loaded scenes, clock, random numbers, log,
+/// device services and content, and the lifecycle that creates and destroys components.
+/// The systems (scheduling, physics, input, animation, tweens, scene loading) are created
+/// and wired by the host at the top (Hosting's frame loop, see Runtime.Create there) and
+/// filed in <see cref="Systems"/>; each system's folder adds its accessor (runtime.Physics).
 /// </summary>
 public sealed class Runtime
 {
     [ThreadStatic] private static Runtime? t_current;
 
-    private const int MaxFixedStepsPerFrame = 8;
-    private double _fixedAccumulator;
-    /// <summary>Real seconds between writes of changed settings.</summary>
-    public const float SettingsSaveInterval = 1f;
-    private float _sinceSettingsSave;
-
-    public Runtime(PlatformServices? services = null, int seed = 1)
+    internal Runtime(PlatformServices? services, int seed)
     {
         Log = new Log();
         Faults = new FaultReporter(Log);
@@ -49,13 +22,8 @@ public sealed class Runtime
         Random = new GameRandom(seed);
         Services = services ?? PlatformServices.CreateDefault();
         Lifecycle = new Lifecycle(this);
-        Scheduler = new Scheduler(this);
-        SceneManager = new SceneManager(this);
-        Physics = new Physics2D(this);
-        Input = new InputSystem(this);
-        Animation = new AnimationSystem(this);
-        Tweens = new TweenSystem(this);
-        Screen = new ScreenInfo();
+        Persistent = new Scene(this, "DontDestroyOnLoad", -1);
+        Persistent.GoLive();
         MakeCurrent();
     }
 
@@ -68,85 +36,22 @@ public sealed class Runtime
     public GameTime Time { get; }
     public GameRandom Random { get; }
     public PlatformServices Services { get; }
-    public Scheduler Scheduler { get; }
-    public SceneManager SceneManager { get; }
-    public Physics2D Physics { get; }
-    public InputSystem Input { get; }
-    public AnimationSystem Animation { get; }
-    public TweenSystem Tweens { get; }
-    public ScreenInfo Screen { get; }
+    public ContentSet Content { get; } = new();
+    public SystemSet Systems { get; } = new();
     internal Lifecycle Lifecycle { get; }
 
-    /// <summary>The camera tagged "MainCamera" that is active and enabled, if any.</summary>
-    public Camera? MainCamera => Camera.FindMain(this);
+    /// <summary>Runs timed sequences and delayed calls; filed by the scheduler when it is created.</summary>
+    internal ISequenceRunner? Sequences { get; set; }
+
+    /// <summary>Holds the objects that survive scene loads; drawn after the active scene.</summary>
+    public Scene Persistent { get; }
+
+    /// <summary>The scene last loaded and made live; the scene loader sets it.</summary>
+    public Scene? ActiveScene { get; internal set; }
 
     public bool IsPaused { get; private set; }
 
     public void MakeCurrent() => t_current = this;
-
-    /// <summary>Runs a frame up to drawing. <paramref name="deltaSeconds"/> is real time; game time is scaled.</summary>
-    public void Tick(float deltaSeconds)
-    {
-        MakeCurrent();
-        Time.BeginFrame(deltaSeconds);
-
-        Input.BeginFrame();
-        Input.DeliverPointerEvents();
-
-        Lifecycle.RunPendingStarts();
-
-        _fixedAccumulator += Time.DeltaTime;
-        var steps = 0;
-        while (_fixedAccumulator >= Time.FixedDeltaTime - 1e-7 && steps < MaxFixedStepsPerFrame)
-        {
-            _fixedAccumulator -= Time.FixedDeltaTime;
-            steps++;
-            Time.InFixedStep = true;
-            Lifecycle.RunFixedUpdate();
-            Physics.Step();
-            Time.InFixedStep = false;
-        }
-        if (steps == MaxFixedStepsPerFrame) _fixedAccumulator = Math.Min(_fixedAccumulator, Time.FixedDeltaTime);
-
-        Lifecycle.RunPendingStarts();
-        Lifecycle.RunUpdate();
-        Scheduler.RunAfterUpdate();
-        Animation.Advance(Time.DeltaTime);
-        Tweens.Advance(Time.DeltaTime);
-        Lifecycle.RunLateUpdate();
-
-        _sinceSettingsSave += Time.UnscaledDeltaTime;
-        if (_sinceSettingsSave >= SettingsSaveInterval)
-        {
-            _sinceSettingsSave = 0f;
-            FlushSettings();
-        }
-    }
-
-    /// <summary>Finishes the frame after drawing: end-of-frame waits, destroys, a scene load, sweeping.</summary>
-    public void EndFrame()
-    {
-        MakeCurrent();
-        Scheduler.RunEndOfFrame();
-        Lifecycle.ApplyDestroys();
-        SceneManager.ApplyPendingLoad();
-        Lifecycle.ApplyDestroys();
-        Lifecycle.Sweep();
-        Scheduler.Sweep();
-        Physics.Sweep();
-    }
-
-    /// <summary>A whole frame with nothing drawn: tests and the headless game.</summary>
-    public void Frame(float deltaSeconds)
-    {
-        Tick(deltaSeconds);
-        EndFrame();
-    }
-
-    private readonly DrawListBuilder _drawListBuilder = new();
-
-    /// <summary>Fills <paramref name="list"/> with this frame's picture, in draw order (between Tick and EndFrame).</summary>
-    public void BuildDrawList(DrawList list) => _drawListBuilder.Build(this, list);
 
     public void Destroy(EngineObject? target)
     {
@@ -162,10 +67,10 @@ public sealed class Runtime
     {
         if (nameOrPath.Contains('/'))
         {
-            var found = SceneManager.ActiveScene?.FindPath(nameOrPath) ?? SceneManager.Persistent.FindPath(nameOrPath);
+            var found = ActiveScene?.FindPath(nameOrPath) ?? Persistent.FindPath(nameOrPath);
             return found is { ActiveInHierarchy: true } ? found : null;
         }
-        return SceneManager.ActiveScene?.FindActive(nameOrPath) ?? SceneManager.Persistent.FindActive(nameOrPath);
+        return ActiveScene?.FindActive(nameOrPath) ?? Persistent.FindActive(nameOrPath);
     }
 
     /// <summary>Every live behaviour of the given type in the active and persistent scenes.</summary>
@@ -179,18 +84,16 @@ public sealed class Runtime
 
     public IEnumerable<Scene> LoadedScenes()
     {
-        if (SceneManager.ActiveScene is { } active) yield return active;
-        yield return SceneManager.Persistent;
+        if (ActiveScene is { } active) yield return active;
+        yield return Persistent;
     }
-
-    public void DontDestroyOnLoad(SceneObject obj) => SceneManager.DontDestroyOnLoad(obj);
 
     /// <summary>Copies a template (a loaded prefab or any object) with all components and children.</summary>
     public SceneObject Instantiate(SceneObject template, SceneObject? parent = null)
     {
         var copy = ObjectCloner.Clone(template);
         if (parent is not null) copy.SetParent(parent);
-        else (SceneManager.ActiveScene ?? SceneManager.Persistent).Add(copy);
+        else (ActiveScene ?? Persistent).Add(copy);
         return copy;
     }
 
@@ -210,7 +113,8 @@ public sealed class Runtime
         FlushSettings();
     }
 
-    private void FlushSettings()
+    /// <summary>Writes changed settings; a store that fails is logged, never thrown to the frame.</summary>
+    internal void FlushSettings()
     {
         try { Services.Settings.Flush(); }
         catch (Exception e) { Log.Error($"Settings could not be saved: {e.Message}"); }

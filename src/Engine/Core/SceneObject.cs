@@ -1,7 +1,6 @@
 using System.Buffers;
 using System.Numerics;
 using SmileClinic.Engine.Mathematics;
-using SmileClinic.Engine.Scenes;
 
 namespace SmileClinic.Engine.Core;
 

@@ -1,3 +1,5 @@
+using SmileClinic.Engine.Animation;
+using SmileClinic.Engine.Rendering;
 using SmileClinic.Engine.Scenes;
 
 namespace SmileClinic.Engine.Data;

@@ -1,3 +1,6 @@
+using SmileClinic.Engine.Animation;
+using SmileClinic.Engine.Rendering;
+
 namespace SmileClinic.Engine.Data;
 
 /// <summary>What the loader needs from the rest of the program to turn names in files into things.</summary>

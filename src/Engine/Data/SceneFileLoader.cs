@@ -1,3 +1,4 @@
+using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Files;
 using SmileClinic.Engine.Scenes;
 using YamlDotNet.RepresentationModel;

@@ -1,8 +1,11 @@
 using System.Reflection;
 using SmileClinic.Engine.Animation;
+using SmileClinic.Engine.Audio;
 using SmileClinic.Engine.Audio.Synthesis;
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Data;
+using SmileClinic.Engine.Rendering;
+using SmileClinic.Engine.Scenes;
 using SmileClinic.Engine.Services;
 
 namespace SmileClinic.Engine.Hosting;
@@ -48,8 +51,8 @@ public sealed class GameContent
         foreach (var assembly in componentAssemblies) registry.AddAssembly(assembly);
         var catalog = ContentCatalog.Open(root, registry, sounds, animations, sprites);
 
-        runtime.Services.Clips = sounds;
-        runtime.Services.Sprites = sprites;
+        runtime.Content.Set<IClipLibrary>(sounds);
+        runtime.Content.Set<ISpriteCatalog>(sprites);
         if (runtime.Services.Resources is MemoryResourceProvider) runtime.Services.Resources = new FolderResourceProvider(root, log);
 
         foreach (var name in buildOrder)

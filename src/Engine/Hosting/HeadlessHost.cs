@@ -1,6 +1,7 @@
 using System.Numerics;
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Input;
+using SmileClinic.Engine.Rendering;
 using SmileClinic.Engine.Scenes;
 using SmileClinic.Engine.Services;
 
@@ -21,7 +22,7 @@ public sealed class HeadlessHost
 
     public HeadlessHost(PlatformServices? services = null, float frameSeconds = 1f / 60f, int seed = 1)
     {
-        Runtime = new Runtime(services, seed);
+        Runtime = Runtime.Create(services, seed);
         Clock = new FixedFrameClock(frameSeconds);
         LogLines = new MemoryLogSink();
         Runtime.Log.AddSink(LogLines);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Rendering;
-using SmileClinic.Engine.UI;
 
 namespace SmileClinic.Engine.Input;
 
@@ -234,42 +233,27 @@ public sealed class InputSystem
 
     private static bool IsLive(SceneObject o) => !o.IsDestroyed && o.ActiveInHierarchy;
 
+    private static readonly Action<IPointerHandler, PointerEventData> s_down = static (h, p) => h.OnPointerDown(p);
+    private static readonly Action<IPointerHandler, PointerEventData> s_up = static (h, p) => h.OnPointerUp(p);
+    private static readonly Action<IPointerHandler, PointerEventData> s_click = static (h, p) => h.OnPointerClick(p);
+    private static readonly Action<IDragHandler, PointerEventData> s_beginDrag = static (h, p) => h.OnBeginDrag(p);
+    private static readonly Action<IDragHandler, PointerEventData> s_drag = static (h, p) => h.OnDrag(p);
+    private static readonly Action<IDragHandler, PointerEventData> s_endDrag = static (h, p) => h.OnEndDrag(p);
+
     private void Send(SceneObject target, Callback callback)
     {
         if (!IsLive(target)) return;
-        var components = target.Components;
-        var count = components.Count;
-        for (var i = 0; i < count && i < components.Count; i++)
+        var faults = _runtime.Faults;
+        switch (callback)
         {
-            if (components[i] is not Behaviour { IsActiveAndEnabled: true } b) continue;
-            try
-            {
-                switch (callback)
-                {
-                    case Callback.Down: b.OnPointerDown(_pointer); break;
-                    case Callback.Up: b.OnPointerUp(_pointer); break;
-                    case Callback.Click: b.OnPointerClick(_pointer); break;
-                    case Callback.BeginDrag: b.OnBeginDrag(_pointer); break;
-                    case Callback.Drag: b.OnDrag(_pointer); break;
-                    case Callback.EndDrag: b.OnEndDrag(_pointer); break;
-                }
-            }
-            catch (Exception e)
-            {
-                _runtime.Faults.Report(b, CallbackName(callback), e);
-            }
+            case Callback.Down: BehaviourCalls.Send(faults, target, nameof(IPointerHandler.OnPointerDown), _pointer, s_down); break;
+            case Callback.Up: BehaviourCalls.Send(faults, target, nameof(IPointerHandler.OnPointerUp), _pointer, s_up); break;
+            case Callback.Click: BehaviourCalls.Send(faults, target, nameof(IPointerHandler.OnPointerClick), _pointer, s_click); break;
+            case Callback.BeginDrag: BehaviourCalls.Send(faults, target, nameof(IDragHandler.OnBeginDrag), _pointer, s_beginDrag); break;
+            case Callback.Drag: BehaviourCalls.Send(faults, target, nameof(IDragHandler.OnDrag), _pointer, s_drag); break;
+            case Callback.EndDrag: BehaviourCalls.Send(faults, target, nameof(IDragHandler.OnEndDrag), _pointer, s_endDrag); break;
         }
     }
-
-    private static string CallbackName(Callback c) => c switch
-    {
-        Callback.Down => nameof(Behaviour.OnPointerDown),
-        Callback.Up => nameof(Behaviour.OnPointerUp),
-        Callback.Click => nameof(Behaviour.OnPointerClick),
-        Callback.BeginDrag => nameof(Behaviour.OnBeginDrag),
-        Callback.Drag => nameof(Behaviour.OnDrag),
-        _ => nameof(Behaviour.OnEndDrag),
-    };
 
     private void InitializePotentialDrag(SceneObject target)
     {
@@ -323,19 +307,12 @@ public sealed class InputSystem
         {
             var c = components[i];
             if (c.IsDestroyed) continue;
-            if (c is Image { RaycastTarget: true, Enabled: true } image)
+            if (c is not IPointerHitArea area) continue;
+            try
             {
-                var rect = image.LocalRect;
-                if (rect.Width > 0 && rect.Height > 0 && ScreenSpace.TryScreenToLocal(obj, worldToScreen, screen, out var local) && rect.Contains(local)) return true;
+                if (area.IsHitEnabled && area.ContainsPointer(world, screen, worldToScreen)) return true;
             }
-            else if (c is IPointerHitArea area)
-            {
-                try
-                {
-                    if (area.IsHitEnabled && area.ContainsWorldPoint(world)) return true;
-                }
-                catch (Exception ex) { _runtime.Faults.Report(c, nameof(IPointerHitArea.ContainsWorldPoint), ex); }
-            }
+            catch (Exception ex) { _runtime.Faults.Report(c, nameof(IPointerHitArea.ContainsPointer), ex); }
         }
         return false;
     }

@@ -36,7 +36,7 @@ public sealed partial class ParticleSystem
     {
         if (ReferenceEquals(_spriteResolvedFor, Sprite)) return _sprite;
         _spriteResolvedFor = Sprite;
-        _sprite = string.IsNullOrEmpty(Sprite) ? null : Runtime?.Services.Sprites.Find(Sprite);
+        _sprite = string.IsNullOrEmpty(Sprite) ? null : Runtime?.Content.Get<ISpriteCatalog>()?.Find(Sprite);
         return _sprite;
     }
 }

@@ -29,7 +29,7 @@ public abstract class Collider2D : Behaviour, IPointerHitArea
 
     // Trigger areas are also what the player touches on the patient and the tools.
     bool IPointerHitArea.IsHitEnabled => IsActiveAndEnabled;
-    bool IPointerHitArea.ContainsWorldPoint(Vector2 world) => OverlapPoint(world);
+    bool IPointerHitArea.ContainsPointer(Vector2 world, Vector2 screen, in Matrix3x2 worldToScreen) => OverlapPoint(world);
 
     // Sealed so that registration cannot be skipped by an override that forgets base.
     protected internal sealed override void OnEnable() => Runtime?.Physics.Register(this);

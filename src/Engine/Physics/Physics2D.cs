@@ -28,7 +28,7 @@ namespace SmileClinic.Engine.Physics;
 public sealed class Physics2D
 {
     private readonly Runtime _runtime;
-    private readonly List<Collider2D> _areas = new();
+    private readonly LiveList<Collider2D> _areas = new(static a => a.IsRegistered && !a.IsDestroyed, static a => a.Listed, static (a, listed) => a.Listed = listed);
     private readonly Dictionary<PairKey, Contact> _contacts = new();
     private readonly List<PairKey> _ended = new();
     private readonly List<TriggerEvent> _exits = new();
@@ -42,15 +42,7 @@ public sealed class Physics2D
     internal Physics2D(Runtime runtime) => _runtime = runtime;
 
     /// <summary>Areas taking part now (enabled, on active objects).</summary>
-    public int AreaCount
-    {
-        get
-        {
-            var n = 0;
-            foreach (var a in _areas) if (a.IsRegistered) n++;
-            return n;
-        }
-    }
+    public int AreaCount => _areas.LiveCount;
 
     /// <summary>Overlapping pairs as of the last step.</summary>
     public int ContactCount => _contacts.Count;
@@ -70,8 +62,6 @@ public sealed class Physics2D
     internal void Register(Collider2D area)
     {
         area.RegisteredWith = this;
-        if (area.Listed) return;
-        area.Listed = true;
         _areas.Add(area);
     }
 
@@ -92,17 +82,7 @@ public sealed class Physics2D
     }
 
     /// <summary>Drops areas that left; run at the end of the frame, never while a step iterates.</summary>
-    internal void Sweep()
-    {
-        var write = 0;
-        for (var read = 0; read < _areas.Count; read++)
-        {
-            var a = _areas[read];
-            if (a.IsRegistered && !a.IsDestroyed) _areas[write++] = a;
-            else a.Listed = false;
-        }
-        if (write < _areas.Count) _areas.RemoveRange(write, _areas.Count - write);
-    }
+    internal void Sweep() => _areas.Sweep();
 
     private int GatherShapes()
     {
@@ -208,37 +188,20 @@ public sealed class Physics2D
     private static bool StillLive(in TriggerEvent e) =>
         e.A.IsRegistered && e.B.IsRegistered && e.A.Epoch == e.EpochA && e.B.Epoch == e.EpochB;
 
+    private static readonly Action<ITriggerHandler2D, Collider2D> s_enter = static (h, other) => h.OnTriggerEnter2D(other);
+    private static readonly Action<ITriggerHandler2D, Collider2D> s_stay = static (h, other) => h.OnTriggerStay2D(other);
+    private static readonly Action<ITriggerHandler2D, Collider2D> s_exit = static (h, other) => h.OnTriggerExit2D(other);
+
     private void Deliver(SceneObject obj, Collider2D other, TriggerPhase phase)
     {
         if (obj is null || obj.IsDestroyed || !obj.ActiveInHierarchy) return;
-        var components = obj.Components;
-        // Components added by a callback join from the next step.
-        var count = components.Count;
-        for (var i = 0; i < count && i < components.Count; i++)
+        switch (phase)
         {
-            if (components[i] is not Behaviour { IsActiveAndEnabled: true } b) continue;
-            try
-            {
-                switch (phase)
-                {
-                    case TriggerPhase.Enter: b.OnTriggerEnter2D(other); break;
-                    case TriggerPhase.Stay: b.OnTriggerStay2D(other); break;
-                    default: b.OnTriggerExit2D(other); break;
-                }
-            }
-            catch (Exception ex)
-            {
-                _runtime.Faults.Report(b, CallbackName(phase), ex);
-            }
+            case TriggerPhase.Enter: BehaviourCalls.Send(_runtime.Faults, obj, nameof(ITriggerHandler2D.OnTriggerEnter2D), other, s_enter); break;
+            case TriggerPhase.Stay: BehaviourCalls.Send(_runtime.Faults, obj, nameof(ITriggerHandler2D.OnTriggerStay2D), other, s_stay); break;
+            default: BehaviourCalls.Send(_runtime.Faults, obj, nameof(ITriggerHandler2D.OnTriggerExit2D), other, s_exit); break;
         }
     }
-
-    private static string CallbackName(TriggerPhase phase) => phase switch
-    {
-        TriggerPhase.Enter => nameof(Behaviour.OnTriggerEnter2D),
-        TriggerPhase.Stay => nameof(Behaviour.OnTriggerStay2D),
-        _ => nameof(Behaviour.OnTriggerExit2D),
-    };
 
     private enum TriggerPhase : byte { Enter, Stay, Exit }
 

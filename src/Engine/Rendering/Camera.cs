@@ -19,11 +19,11 @@ public sealed class Camera : Behaviour
     // Walked every frame by the draw list builder, so indexed loops: no enumerator boxing.
     internal static Camera? FindMain(Runtime runtime)
     {
-        var active = runtime.SceneManager.ActiveScene;
-        return (active is null ? null : FindIn(active)) ?? FindIn(runtime.SceneManager.Persistent);
+        var active = runtime.ActiveScene;
+        return (active is null ? null : FindIn(active)) ?? FindIn(runtime.Persistent);
     }
 
-    private static Camera? FindIn(Scenes.Scene scene)
+    private static Camera? FindIn(Scene scene)
     {
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++)

@@ -22,9 +22,9 @@ public sealed class DrawListBuilder
         if (camera is null)
         {
             // Before the first scene is in there is nothing to draw yet, and nothing to warn about.
-            if (!_warnedNoCamera && rt.SceneManager.ActiveScene is not null)
+            if (!_warnedNoCamera && rt.ActiveScene is not null)
             {
-                rt.Log.Warning($"Nothing drawn: no active camera tagged \"MainCamera\" in scene '{rt.SceneManager.ActiveSceneName}'");
+                rt.Log.Warning($"Nothing drawn: no active camera tagged \"MainCamera\" in scene '{rt.ActiveScene?.Name}'");
                 _warnedNoCamera = true;
             }
             return;

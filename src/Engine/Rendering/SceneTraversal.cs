@@ -1,7 +1,6 @@
 using System.Numerics;
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Mathematics;
-using SmileClinic.Engine.UI;
 
 namespace SmileClinic.Engine.Rendering;
 
@@ -40,8 +39,8 @@ internal sealed class SceneTraversal
         _clips = clips;
         _camera = worldToScreen;
         _pendingViewports.Clear();
-        if (runtime.SceneManager.ActiveScene is { } active) VisitRoots(active.Roots);
-        VisitRoots(runtime.SceneManager.Persistent.Roots);
+        if (runtime.ActiveScene is { } active) VisitRoots(active.Roots);
+        VisitRoots(runtime.Persistent.Roots);
         if (_anyOrder) _entries.AsSpan(0, _count).Sort(s_byOrder);
         _clips = null!;
     }
@@ -66,17 +65,17 @@ internal sealed class SceneTraversal
         {
             switch (components[i])
             {
-                case CanvasGroup { IsActiveAndEnabled: true } group:
+                case IGroupOpacity { IsActiveAndEnabled: true } group:
                     opacity *= Mathx.Clamp01(group.Alpha);
                     if (!group.BlocksRaycasts) blocks = false;
                     break;
-                case ScrollRect { IsActiveAndEnabled: true } scroll:
-                    _pendingViewports.Add(scroll.Viewport ?? obj);
+                case IClipArea { IsActiveAndEnabled: true } area:
+                    _pendingViewports.Add(area.ClipObject);
                     pushed++;
                     break;
             }
         }
-        if (IsPendingViewport(obj) && obj.GetComponent<RectTransform>() is { } viewRect)
+        if (IsPendingViewport(obj) && obj.GetComponent<IRectArea>() is { } viewRect)
         {
             var box = ScreenSpace.Bounds(viewRect.Rect, ScreenSpace.ObjectToScreen(obj, _camera));
             if (clip >= 0) box = box.Intersect(_clips[clip]);

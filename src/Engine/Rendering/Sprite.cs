@@ -41,7 +41,7 @@ public sealed class Sprite : IAsset
     /// clears it; a name the art does not know keeps <paramref name="current"/>.
     /// </summary>
     public static Sprite? Swap(Core.Runtime? runtime, string? artName, Sprite? current) =>
-        string.IsNullOrEmpty(artName) ? null : runtime?.Services.Sprites.Find(artName) ?? current;
+        string.IsNullOrEmpty(artName) ? null : runtime?.Content.Get<ISpriteCatalog>()?.Find(artName) ?? current;
 
     public override string ToString() => Name;
 }

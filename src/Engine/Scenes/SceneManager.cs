@@ -23,16 +23,16 @@ public sealed class SceneManager
     private PendingLoad? _pending;
     private readonly List<SceneObject> _keepWhenLive = new();
 
-    internal SceneManager(Runtime runtime)
-    {
-        _runtime = runtime;
-        Persistent = new Scene(runtime, "DontDestroyOnLoad", -1);
-        Persistent.GoLive();
-    }
+    internal SceneManager(Runtime runtime) => _runtime = runtime;
 
     /// <summary>Holds the objects that survive scene loads; drawn after the active scene.</summary>
-    public Scene Persistent { get; }
-    public Scene? ActiveScene { get; private set; }
+    public Scene Persistent => _runtime.Persistent;
+
+    public Scene? ActiveScene
+    {
+        get => _runtime.ActiveScene;
+        private set => _runtime.ActiveScene = value;
+    }
     public string ActiveSceneName => ActiveScene?.Name ?? "";
     public int ActiveSceneIndex => ActiveScene?.BuildIndex ?? -1;
     public int BuildCount => _build.Count;

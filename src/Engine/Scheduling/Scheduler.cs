@@ -9,7 +9,7 @@ namespace SmileClinic.Engine.Scheduling;
 /// fire in the same pass. Finished entries are swept once per frame, so a
 /// steady frame allocates nothing here.
 /// </summary>
-public sealed class Scheduler
+public sealed class Scheduler : ISequenceRunner
 {
     private readonly Runtime _runtime;
     private readonly List<Coroutine> _routines = new();
@@ -18,7 +18,21 @@ public sealed class Scheduler
     private static readonly Predicate<Coroutine> s_finished = c => !c.IsRunning;
     private static readonly Predicate<DelayedCall> s_cancelled = c => c.Cancelled;
 
-    internal Scheduler(Runtime runtime) => _runtime = runtime;
+    internal Scheduler(Runtime runtime)
+    {
+        _runtime = runtime;
+        runtime.Sequences = this;
+    }
+
+    Coroutine ISequenceRunner.Start(Behaviour owner, IEnumerator<Wait> routine, string? name) => Start(owner, routine, name);
+    Coroutine? ISequenceRunner.StartByName(Behaviour owner, string methodName, object? argument) => StartByName(owner, methodName, argument);
+    void ISequenceRunner.Stop(Coroutine? co) => Stop(co);
+    void ISequenceRunner.StopByName(Behaviour owner, string methodName) => StopByName(owner, methodName);
+    void ISequenceRunner.StopAll(Behaviour owner) => StopAll(owner);
+    void ISequenceRunner.StopAllOn(SceneObject obj) => StopAllOn(obj);
+    void ISequenceRunner.Invoke(Behaviour owner, string methodName, float delay, float repeat) => Invoke(owner, methodName, delay, repeat);
+    void ISequenceRunner.CancelInvoke(Behaviour owner, string? methodName) => CancelInvoke(owner, methodName);
+    bool ISequenceRunner.IsInvoking(Behaviour owner, string methodName) => IsInvoking(owner, methodName);
 
     public int RunningCount => _routines.Count(c => c.IsRunning);
     public int PendingCallCount => _calls.Count(c => !c.Cancelled);

@@ -1,5 +1,3 @@
-using SmileClinic.Engine.Audio;
-
 namespace SmileClinic.Engine.Services;
 
 /// <summary>
@@ -10,19 +8,15 @@ namespace SmileClinic.Engine.Services;
 public sealed class PlatformServices
 {
     public ISettingsStore Settings { get; set; } = new MemorySettingsStore();
-    public IAudioDevice Audio { get; set; } = new SilentAudioDevice();
     public ILinkOpener Links { get; set; } = new RecordingLinkOpener();
     public IApplicationControl Application { get; set; } = new MemoryApplicationControl();
     public IDeviceInfo Device { get; set; } = new FixedDeviceInfo();
     public INetworkReachability Network { get; set; } = new FixedNetworkReachability();
     public IKeepAwake KeepAwake { get; set; } = new MemoryKeepAwake();
+
+    /// <summary>Takes the resolution the game asks for at start-up; the window host puts its own here.</summary>
+    public IScreenControl ScreenControl { get; set; } = new RecordingScreenControl();
     public IResourceProvider Resources { get; set; } = new MemoryResourceProvider();
-
-    /// <summary>Where audio sources find their clips by name; empty until the game's sounds are loaded.</summary>
-    public Audio.IClipLibrary Clips { get; set; } = new Audio.EmptyClipLibrary();
-
-    /// <summary>Pictures by art name, for animations that swap sprites; empty until the game's art is indexed.</summary>
-    public Data.ISpriteCatalog Sprites { get; set; } = new Data.EmptySpriteCatalog();
 
     public static PlatformServices CreateDefault() => new();
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Mathematics;
 
 namespace SmileClinic.Engine.Tweening;
 

@@ -11,19 +11,12 @@ namespace SmileClinic.Engine.Tweening;
 public sealed class TweenSystem
 {
     private readonly Runtime _runtime;
-    private readonly List<Tween> _tweens = new();
+    // Each tween is listed once, when it is made; a finished or cancelled one is dropped after the pass.
+    private readonly LiveList<Tween> _tweens = new(static t => t.IsActive, static _ => false, static (_, _) => { });
 
     internal TweenSystem(Runtime runtime) => _runtime = runtime;
 
-    public int ActiveCount
-    {
-        get
-        {
-            var n = 0;
-            foreach (var t in _tweens) if (t.IsActive) n++;
-            return n;
-        }
-    }
+    public int ActiveCount => _tweens.LiveCount;
 
     /// <summary>A tween that drives the chosen axes of a property to <paramref name="target"/>.</summary>
     public Tween To(SceneObject owner, TweenProperty property, Vector3 target, float duration, TweenAxes axes = TweenAxes.All) =>
@@ -35,14 +28,14 @@ public sealed class TweenSystem
 
     public void CancelAll(SceneObject owner)
     {
-        foreach (var t in _tweens)
-            if (ReferenceEquals(t.Owner, owner)) t.Cancel();
+        for (var i = 0; i < _tweens.Count; i++)
+            if (ReferenceEquals(_tweens[i].Owner, owner)) _tweens[i].Cancel();
     }
 
     public bool IsTweening(SceneObject owner)
     {
-        foreach (var t in _tweens)
-            if (ReferenceEquals(t.Owner, owner) && t.IsActive) return true;
+        for (var i = 0; i < _tweens.Count; i++)
+            if (ReferenceEquals(_tweens[i].Owner, owner) && _tweens[i].IsActive) return true;
         return false;
     }
 
@@ -51,14 +44,7 @@ public sealed class TweenSystem
         // Tweens created by an OnComplete during this pass start moving next frame.
         var count = _tweens.Count;
         for (var i = 0; i < count; i++) _tweens[i].Advance(deltaTime);
-
-        var write = 0;
-        for (var read = 0; read < _tweens.Count; read++)
-        {
-            var t = _tweens[read];
-            if (t.IsActive) _tweens[write++] = t;
-        }
-        if (write < _tweens.Count) _tweens.RemoveRange(write, _tweens.Count - write);
+        _tweens.Sweep();
     }
 
     internal void ReportFault(Tween tween, Exception e) =>

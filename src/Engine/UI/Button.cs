@@ -16,7 +16,7 @@ namespace SmileClinic.Engine.UI;
 /// button's scene, then of the other loaded scenes, and last a descendant of the button.
 /// Targets are looked up at click time, so objects made later are found.
 /// </summary>
-public sealed class Button : Behaviour
+public sealed class Button : Behaviour, IPointerHandler
 {
     public const float PressedScale = 0.92f;
     private const float PressRate = 30f;
@@ -39,7 +39,7 @@ public sealed class Button : Behaviour
     /// <summary>Own flag and every live group above.</summary>
     public bool IsInteractable() => Interactable && CanvasGroup.AllowsInteraction(SceneObject);
 
-    protected internal override void OnPointerDown(PointerEventData pointer)
+    public void OnPointerDown(PointerEventData pointer)
     {
         if (!IsInteractable()) return;
         if (!_animating) _restScale = SceneObject.LocalScale;
@@ -47,9 +47,9 @@ public sealed class Button : Behaviour
         _animating = true;
     }
 
-    protected internal override void OnPointerUp(PointerEventData pointer) => _held = false;
+    public void OnPointerUp(PointerEventData pointer) => _held = false;
 
-    protected internal override void OnPointerClick(PointerEventData pointer)
+    public void OnPointerClick(PointerEventData pointer)
     {
         if (IsInteractable()) Click();
     }
@@ -85,9 +85,9 @@ public sealed class Button : Behaviour
         var found = own?.FindPath(path);
         if (found is null && Runtime is { } rt)
         {
-            var active = rt.SceneManager.ActiveScene;
+            var active = rt.ActiveScene;
             if (active is not null && !ReferenceEquals(active, own)) found = active.FindPath(path);
-            if (found is null && !ReferenceEquals(rt.SceneManager.Persistent, own)) found = rt.SceneManager.Persistent.FindPath(path);
+            if (found is null && !ReferenceEquals(rt.Persistent, own)) found = rt.Persistent.FindPath(path);
         }
         return found ?? SceneObject.FindChild(path);
     }

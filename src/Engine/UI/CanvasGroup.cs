@@ -1,4 +1,5 @@
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Rendering;
 
 namespace SmileClinic.Engine.UI;
 
@@ -8,11 +9,15 @@ namespace SmileClinic.Engine.UI;
 /// is not interactable still catches presses but its buttons do not click.
 /// A switched-off group has no effect.
 /// </summary>
-public sealed class CanvasGroup : Behaviour
+public sealed class CanvasGroup : Behaviour, IGroupOpacity, Animation.IGroupAlphaTarget
 {
     public float Alpha = 1f;
     public bool Interactable = true;
     public bool BlocksRaycasts = true;
+
+    float IGroupOpacity.Alpha => Alpha;
+    bool IGroupOpacity.BlocksRaycasts => BlocksRaycasts;
+    float Animation.IGroupAlphaTarget.Alpha { get => Alpha; set => Alpha = value; }
 
     /// <summary>False when a live group on the object or any ancestor is not interactable.</summary>
     public static bool AllowsInteraction(SceneObject obj)

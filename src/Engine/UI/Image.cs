@@ -11,7 +11,7 @@ namespace SmileClinic.Engine.UI;
 /// <see cref="FillAmount"/> below 1 shows only the left part of the picture (progress bars).
 /// A raycast target takes presses over its whole rect, however it is filled or tinted.
 /// </summary>
-public sealed class Image : Core.Behaviour, IDrawable, Animation.IColorTarget, Animation.ISpriteTarget
+public sealed class Image : Core.Behaviour, IDrawable, Animation.IColorTarget, Animation.ISpriteTarget, Input.IPointerHitArea
 {
     public Sprite? Sprite;
     public Color Color = Color.White;
@@ -25,6 +25,15 @@ public sealed class Image : Core.Behaviour, IDrawable, Animation.IColorTarget, A
         set => Sprite = Sprite.Swap(Runtime, value, Sprite);
     }
     public bool RaycastTarget = true;
+
+    bool Input.IPointerHitArea.IsHitEnabled => RaycastTarget && Enabled;
+
+    // The whole rect takes the press, however the picture is filled or tinted.
+    bool Input.IPointerHitArea.ContainsPointer(Vector2 world, Vector2 screen, in Matrix3x2 worldToScreen)
+    {
+        var rect = LocalRect;
+        return rect.Width > 0 && rect.Height > 0 && ScreenSpace.TryScreenToLocal(SceneObject, worldToScreen, screen, out var local) && rect.Contains(local);
+    }
     public bool PreserveAspect;
     public float FillAmount = 1f;
 

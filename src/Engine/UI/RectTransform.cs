@@ -9,7 +9,7 @@ namespace SmileClinic.Engine.UI;
 /// position (x, y), measured from the parent's origin; there are no anchors. The rect in
 /// local units spans -Pivot * Size to (1 - Pivot) * Size.
 /// </summary>
-public sealed class RectTransform : Component
+public sealed class RectTransform : Component, IRectArea
 {
     public float Width = 100f;
     public float Height = 100f;

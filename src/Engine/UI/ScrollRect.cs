@@ -14,12 +14,14 @@ namespace SmileClinic.Engine.UI;
 /// edge (Clamped) or goes anywhere (Unrestricted). Without a viewport the scroll view's own
 /// object is the viewport. All motion uses real time, so lists scroll in a paused game.
 /// </summary>
-public sealed class ScrollRect : Behaviour, IPotentialDragHandler
+public sealed class ScrollRect : Behaviour, IPotentialDragHandler, IClipArea, IDragHandler
 {
     private const float StopSpeed = 1f;
 
     public SceneObject? Content;
     public SceneObject? Viewport;
+
+    SceneObject IClipArea.ClipObject => Viewport.IsAlive() ? Viewport : SceneObject;
     public bool Horizontal = true;
     public bool Vertical = true;
     public ScrollMovement MovementType = ScrollMovement.Elastic;
@@ -104,14 +106,14 @@ public sealed class ScrollRect : Behaviour, IPotentialDragHandler
 
     public void OnInitializePotentialDrag(PointerEventData pointer) => _velocity = Vector2.Zero;
 
-    protected internal override void OnBeginDrag(PointerEventData pointer)
+    public void OnBeginDrag(PointerEventData pointer)
     {
         if (Content is null || !PointerInContentSpace(pointer.Position, out _pointerStart)) return;
         _contentStart = ContentPosition;
         _dragging = true;
     }
 
-    protected internal override void OnDrag(PointerEventData pointer)
+    public void OnDrag(PointerEventData pointer)
     {
         if (!_dragging || !PointerInContentSpace(pointer.Position, out var local)) return;
         var position = _contentStart + (local - _pointerStart);
@@ -130,7 +132,7 @@ public sealed class ScrollRect : Behaviour, IPotentialDragHandler
         SetContentPosition(position);
     }
 
-    protected internal override void OnEndDrag(PointerEventData pointer) => _dragging = false;
+    public void OnEndDrag(PointerEventData pointer) => _dragging = false;
 
     protected internal override void OnDisable()
     {
@@ -235,7 +237,7 @@ public sealed class ScrollRect : Behaviour, IPotentialDragHandler
     {
         view = content = default;
         if (Content is null || Content.GetComponent<RectTransform>() is not { } contentRect) return false;
-        var viewport = Viewport ?? SceneObject;
+        var viewport = Viewport.IsAlive() ? Viewport : SceneObject;
         if (viewport.GetComponent<RectTransform>() is not { } viewRect) return false;
 
         var toParent = Matrix3x2.Identity;

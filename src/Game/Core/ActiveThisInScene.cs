@@ -1,4 +1,5 @@
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Scenes;
 
 namespace SmileClinic.Game.Core;
 

@@ -1,4 +1,6 @@
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Input;
+using SmileClinic.Engine.Scenes;
 
 namespace SmileClinic.Game.Core;
 
@@ -29,8 +31,9 @@ public sealed class GlobalVariables : Behaviour
     protected override void Awake()
     {
         playLoadingDepart = false;
-        Runtime!.Input.MultiTouchEnabled = false;
-        Runtime.DontDestroyOnLoad(SceneObject);
+        var runtime = Runtime!;
+        runtime.Input.MultiTouchEnabled = false;
+        runtime.DontDestroyOnLoad(SceneObject);
         applicationID = storeIdentifier;
         selectedCharacterIndex = 0;
         globalVariables = this;

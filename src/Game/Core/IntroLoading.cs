@@ -1,4 +1,6 @@
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Rendering;
+using SmileClinic.Engine.Scenes;
 
 namespace SmileClinic.Game.Core;
 
@@ -10,11 +12,12 @@ public sealed class IntroLoading : Behaviour
 {
     public void LoadSpashScreen()
     {
-        var screen = Runtime!.Screen;
+        var runtime = Runtime!;
+        var screen = runtime.Screen;
         var aspect = (float)screen.Width / screen.Height;
         if (ChooseResolution(screen.Width, aspect) is { } size)
-            ScreenControl.Current.SetResolution(size.Width, size.Height, true);
-        Runtime.SceneManager.LoadScene(GameScenes.Splash);
+            runtime.Services.ScreenControl.SetResolution(size.Width, size.Height, true);
+        runtime.SceneManager.LoadScene(GameScenes.Splash);
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Mathematics;
 using SmileClinic.Engine.Tweening;
 
 namespace SmileClinic.Game.Core;

@@ -15,7 +15,7 @@ namespace SmileClinic.Game.Level;
 /// decides what the tool does; it reads and changes the drag state kept here.
 /// Dragging works in world coordinates, the glide home in local ones.
 /// </summary>
-public sealed class ItemDragScript : Behaviour
+public sealed class ItemDragScript : Behaviour, IPointerHandler
 {
     /// <summary>Distance from the camera of the plane the finger drags tools on (the interface plane).</summary>
     private const float DragPlaneDistance = 100f;
@@ -84,7 +84,7 @@ public sealed class ItemDragScript : Behaviour
         topLimit = camera.WorldToScreenPoint(world);
     }
 
-    protected override void OnPointerDown(PointerEventData pointer)
+    public void OnPointerDown(PointerEventData pointer)
     {
         if (!Enabled) return;
         SoundManager.PlaySound("ButtonClick");
@@ -98,7 +98,7 @@ public sealed class ItemDragScript : Behaviour
         SceneObject.GetComponent<ClickAnyItem>()?.OnPointerDown();
     }
 
-    protected override void OnPointerUp(PointerEventData pointer)
+    public void OnPointerUp(PointerEventData pointer)
     {
         if (!Enabled) return;
         isHoldingItem = false;
@@ -129,9 +129,10 @@ public sealed class ItemDragScript : Behaviour
 
     private void FollowPointer()
     {
-        var camera = Runtime!.MainCamera;
+        var runtime = Runtime!;
+        var camera = runtime.MainCamera;
         if (camera == null) return;
-        var pointer = Runtime.Input.PointerPosition;
+        var pointer = runtime.Input.PointerPosition;
         var screen = new Vector3(pointer.X + offsetVector.X, pointer.Y + offsetVector.Y, DragPlaneDistance);
         if (screen.Y > topLimit.Y) screen.Y = topLimit.Y;
         var goal = camera!.ScreenToWorldPoint(screen);

@@ -2,6 +2,7 @@ using System.Numerics;
 using SmileClinic.Engine.Animation;
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Particles;
+using SmileClinic.Engine.Scenes;
 using SmileClinic.Engine.Scheduling;
 using SmileClinic.Engine.UI;
 using SmileClinic.Game.Core;
@@ -210,12 +211,12 @@ public sealed class LevelManager : Behaviour
         switch (currentPhase)
         {
             case 0:
-                phasesAnimator?.Play("Phase1To2");
+                if (phasesAnimator.IsAlive()) phasesAnimator.Play("Phase1To2");
                 SetActive(previousPhaseButton, true);
                 currentPhase = 1;
                 break;
             case 1:
-                phasesAnimator?.Play("Phase2To3");
+                if (phasesAnimator.IsAlive()) phasesAnimator.Play("Phase2To3");
                 SetActive(previousPhaseButton, true);
                 SetActive(nextPhaseButton, false);
                 currentPhase = 2;
@@ -232,12 +233,12 @@ public sealed class LevelManager : Behaviour
         if (currentPhase == 2)
         {
             SetActive(nextPhaseButton, true);
-            phasesAnimator?.Play("Phase3To2");
+            if (phasesAnimator.IsAlive()) phasesAnimator.Play("Phase3To2");
         }
         if (currentPhase == 1)
         {
             SetActive(previousPhaseButton, false);
-            phasesAnimator?.Play("Phase2To1");
+            if (phasesAnimator.IsAlive()) phasesAnimator.Play("Phase2To1");
         }
         currentPhase = Math.Max(0, currentPhase - 1);
     }
@@ -284,11 +285,11 @@ public sealed class LevelManager : Behaviour
         if (startGameHandClickHolder != null) startGameHandClickHolder.Destroy();
         yield return Wait.Seconds(1.0f);
 
-        characterHolder?.GetComponent<Animator>()?.Play("CharacterZoomAnimation");
+        if (characterHolder.IsAlive()) characterHolder.GetComponent<Animator>()?.Play("CharacterZoomAnimation");
         yield return Wait.Seconds(0.2f);
 
         SetActive(itemsHolder, true);
-        characterAnimator?.Play("CharacterDNormalMouthOpen");
+        if (characterAnimator.IsAlive()) characterAnimator.Play("CharacterDNormalMouthOpen");
         if (itemsHolderAnimator != null)
         {
             // The row's input comes back with it; the show animation brings its opacity.
@@ -396,7 +397,7 @@ public sealed class LevelManager : Behaviour
             if (handAnimator.IsInState("FrontToBackTurn")) handAnimator.Play("BackToFrontTurn");
             else if (handAnimator.IsInState("BackToFrontTurn")) handAnimator.Play("FrontToBackTurn");
         }
-        characterAnimator?.Play("CharacterClothes");
+        if (characterAnimator.IsAlive()) characterAnimator.Play("CharacterClothes");
     }
 
     private void DestroyByName(string name)

@@ -18,12 +18,15 @@ public sealed class Menu : Behaviour
     public bool IsOpen
     {
         get => Controller is { } a && a.GetBool("IsOpen");
-        set => Controller?.SetBool("IsOpen", value);
+        set
+        {
+            if (Controller is { } a) a.SetBool("IsOpen", value);
+        }
     }
 
     // Looked up again if asked before creation: a popup that starts inactive is opened by
     // code that may read the flag first.
-    private Animator? Controller => _animtor ??= SceneObject?.GetComponent<Animator>();
+    private Animator? Controller => _animtor.IsAlive() ? _animtor : _animtor = SceneObject?.GetComponent<Animator>();
 
     protected override void Awake()
     {

@@ -281,14 +281,15 @@ public sealed class MenuManager : Behaviour
 
     private SceneLoadOperation? TryLoad(string sceneName, bool background)
     {
-        var scenes = Runtime!.SceneManager;
+        var runtime = Runtime!;
+        var scenes = runtime.SceneManager;
         try
         {
             return background ? scenes.LoadSceneAsync(sceneName) : scenes.LoadScene(sceneName);
         }
         catch (Exception e)
         {
-            Runtime.Log.Error("Can't load scene: " + e.Message);
+            runtime.Log.Error("Can't load scene: " + e.Message);
             return null;
         }
     }

@@ -1,5 +1,6 @@
 using SmileClinic.Engine.Animation;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Input;
 using SmileClinic.Engine.Scheduling;
 using SmileClinic.Engine.UI;
 using SmileClinic.Game.Core;
@@ -41,7 +42,7 @@ public sealed class LevelSelectManager : Behaviour
         if (index < 0 || index >= PatientCount) return;
         SoundManager.PlaySound("CharacterSelected");
         StopCanvasInput();
-        if (index < listOfLevels.Count && listOfLevels[index]?.Parent?.GetComponent<Animator>() is { } animator)
+        if (index < listOfLevels.Count && listOfLevels[index] is { } level && level.IsAlive() && level.Parent?.GetComponent<Animator>() is { } animator)
             animator.Play("CharacterSelected");
         StartCoroutine(SelectionSequence());
     }

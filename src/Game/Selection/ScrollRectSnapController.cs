@@ -1,5 +1,6 @@
 using System.Numerics;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Input;
 using SmileClinic.Engine.Mathematics;
 using SmileClinic.Engine.UI;
 using SmileClinic.Game.Sound;
@@ -127,7 +128,7 @@ public sealed class ScrollRectSnapController : Behaviour
             snap -= cell + spacing;
         }
 
-        grid?.Layout();
+        if (grid.IsAlive()) grid.Layout();
 
         var f = focusedElementScale;
         var u = unfocusedElementsScale;

@@ -97,7 +97,7 @@ public sealed class SoundManager : Behaviour
         var entry = SoundTable.Find(soundName);
         if (entry is null || !entry.CanAsk) return false;
         var source = entry.Source(manager);
-        return source != null && source!.IsPlaying;
+        return source.IsAlive() && source.IsPlaying;
     }
 
     /// <summary>Fades the named sound out over a few frames, for the sounds that fade; others keep playing.</summary>
@@ -115,8 +115,9 @@ public sealed class SoundManager : Behaviour
 
     protected override void Awake()
     {
-        Runtime!.DontDestroyOnLoad(SceneObject);
-        var settings = Runtime.Services.Settings;
+        var runtime = Runtime!;
+        runtime.DontDestroyOnLoad(SceneObject);
+        var settings = runtime.Services.Settings;
         if (!settings.HasKey("SoundOn"))
         {
             settings.SetInt("SoundOn", 1);
@@ -129,8 +130,8 @@ public sealed class SoundManager : Behaviour
             musicOn = settings.GetInt("MusicOn");
             soundOn = settings.GetInt("SoundOn");
         }
-        Runtime.Services.KeepAwake.KeepScreenOn = true;
-        Runtime.SceneManager.SceneLoaded += OnSceneLoaded;
+        runtime.Services.KeepAwake.KeepScreenOn = true;
+        runtime.SceneManager.SceneLoaded += OnSceneLoaded;
     }
 
     protected override void OnDestroy()

@@ -1,5 +1,6 @@
 using SmileClinic.Engine.Animation;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Input;
 using SmileClinic.Engine.Physics;
 using SmileClinic.Engine.UI;
 using SmileClinic.Game.Level;
@@ -8,7 +9,7 @@ using SmileClinic.Game.Sound;
 namespace SmileClinic.Game.Tools;
 
 /// <summary>The overlap rules of the hold-over-target tool, the completion tests and the finishing step.</summary>
-public sealed partial class HoldItemOverItem
+public sealed partial class HoldItemOverItem : ITriggerHandler2D
 {
     /// <summary>The per-frame pointer movement that makes a rubbing tool's work count.</summary>
     private const float RubThreshold = 0.02f;
@@ -51,9 +52,9 @@ public sealed partial class HoldItemOverItem
                 if (child.GetComponent<HoldItemOverItem>() is { } sibling && !sibling.CheckIfAllItemsAreFinished()) return false;
         }
         SoundManager.PlaySound("BigParticle");
-        Level?.PlaySuccessParticles();
-        var button = holder?.Parent?.FindChild("Button");
-        if (button != null && button!.ChildCount > 0) button.GetChild(0).SetActive(true);
+        if (Level.IsAlive()) Level.PlaySuccessParticles();
+        var button = holder.IsAlive() ? holder.Parent?.FindChild("Button") : null;
+        if (button.IsAlive() && button.ChildCount > 0) button.GetChild(0).SetActive(true);
         return true;
     }
 
@@ -61,21 +62,21 @@ public sealed partial class HoldItemOverItem
     public void abc()
     {
         var drag = Drag;
-        if (drag != null && !drag!.returnToStartPosition)
+        if (drag.IsAlive() && !drag.returnToStartPosition)
         {
             Invoke(nameof(abc), 0.5f);
             return;
         }
-        drag?.Destroy();
+        if (drag.IsAlive()) drag.Destroy();
         Destroy();
     }
 
     // ----- overlap rules -----
 
-    protected override void OnTriggerEnter2D(Collider2D other)
+    public void OnTriggerEnter2D(Collider2D other)
     {
         var drag = Drag;
-        if (drag == null || !drag!.isHoldingItem) return;
+        if (!drag.IsAlive() || !drag.isHoldingItem) return;
         var area = other.SceneObject;
 
         if (SceneObject.Name == "Item20" && (area.Name == "RottenTooth1" || area.Name == "RottenTooth2")) TouchRottenTooth(area);
@@ -117,7 +118,7 @@ public sealed partial class HoldItemOverItem
 
         var dressing = SceneObject.GetComponent<DressingItem>();
         if (!itemsDone[i] && justDragToAppropriatePlace
-            && (withPrerequisite || dressing == null || dressing!.CheckIfLastTwoItemsAreFinished()))
+            && (withPrerequisite || !dressing.IsAlive() || dressing.CheckIfLastTwoItemsAreFinished()))
         {
             Place(area, i, withPrerequisite, dressing);
         }
@@ -130,7 +131,7 @@ public sealed partial class HoldItemOverItem
             SetActive(buttonsHolder, true);
         }
 
-        if (!itemsDone[i] && itemAnimatedWhenOverItem && !goesToAppropriatePositionAndAnimate) anim?.Play(animationName);
+        if (!itemsDone[i] && itemAnimatedWhenOverItem && !goesToAppropriatePositionAndAnimate && anim.IsAlive()) anim.Play(animationName);
     }
 
     /// <summary>The placing step: touching the target is the treatment, perhaps followed by a popup, panel or wait.</summary>
@@ -159,12 +160,12 @@ public sealed partial class HoldItemOverItem
             ShowPopup(itemPanel);
             StartCoroutine(DisableMovementForAllItemsAfterTime(0.4f));
         }
-        if (itemAnimatedWhenOverItem && !goesToAppropriatePositionAndAnimate) anim?.Play(animationName);
+        if (itemAnimatedWhenOverItem && !goesToAppropriatePositionAndAnimate && anim.IsAlive()) anim.Play(animationName);
         if (needSpriteSetAndAnimationPlay && !opensPopup) SetSpriteForImageHolderAndPlayAnimation();
 
         if (needsWaitTime)
         {
-            if (animateWhenJustDragIsTrue) anim?.Play("JustDragIsTrueAnimation");
+            if (animateWhenJustDragIsTrue && anim.IsAlive()) anim.Play("JustDragIsTrueAnimation");
             else
             {
                 PutBack();
@@ -185,8 +186,8 @@ public sealed partial class HoldItemOverItem
         }
 
         if (CheckIfAllItemsAreFinished()
-            && ((itemPopup != null && !itemPopup!.ActiveInHierarchy)
-                || (itemPanel != null && !itemPanel!.ActiveInHierarchy)
+            && ((itemPopup.IsAlive() && !itemPopup.ActiveInHierarchy)
+                || (itemPanel.IsAlive() && !itemPanel.ActiveInHierarchy)
                 || (itemPopup == null && itemPanel == null)))
         {
             FinishTool();
@@ -196,10 +197,10 @@ public sealed partial class HoldItemOverItem
         StartWorkSound();
     }
 
-    protected override void OnTriggerStay2D(Collider2D other)
+    public void OnTriggerStay2D(Collider2D other)
     {
         var drag = Drag;
-        if (drag == null || !drag!.isHoldingItem) return;
+        if (!drag.IsAlive() || !drag.isHoldingItem) return;
         if (justDragToAppropriatePlace) return;
         if (rub)
         {
@@ -239,7 +240,7 @@ public sealed partial class HoldItemOverItem
 
         itemsDone[i] = true;
         SetActive(Hint(i), false);
-        if (itemAnimatedWhenOverItem) anim?.Play(IdleState);
+        if (itemAnimatedWhenOverItem && anim.IsAlive()) anim.Play(IdleState);
         if ((fadeout || scale) && image != null)
         {
             if (scale) image.SceneObject.LocalScale = System.Numerics.Vector3.One;
@@ -256,16 +257,16 @@ public sealed partial class HoldItemOverItem
         if (CheckIfAllItemsAreFinished()) FinishTool();
     }
 
-    protected override void OnTriggerExit2D(Collider2D other)
+    public void OnTriggerExit2D(Collider2D other)
     {
         if (TargetIndex(other.SceneObject) < 0) return;
         if (itemAnimatedWhenOverItem && !goesToAppropriatePositionAndAnimate)
         {
-            anim?.Play(IdleState);
+            if (anim.IsAlive()) anim.Play(IdleState);
             activeGameobject = null;
         }
         if (itemNeedsToBeDoneBeforeThisOne && itemThatNeedToBeDone != null)
-            itemThatNeedToBeDone!.anim?.Play(itemThatNeedToBeDone.IdleState);
+            if (itemThatNeedToBeDone.anim.IsAlive()) itemThatNeedToBeDone.anim.Play(itemThatNeedToBeDone.IdleState);
         if (soundNeedsToPlayWhenOnTarget && SoundManager.IsSoundPlaying(soundName)) SoundManager.StopSound(soundName);
         if (itemParticlePlayWhenOverItem) OwnParticles()?.Stop();
     }
@@ -294,7 +295,7 @@ public sealed partial class HoldItemOverItem
                 }
             }
         }
-        else level?.ActivateWaterInMouth();
+        else if (level.IsAlive()) level.ActivateWaterInMouth();
 
         if (level == null) return;
         if (counts) level!.AddCompletedQuest();
@@ -304,7 +305,7 @@ public sealed partial class HoldItemOverItem
     private void BlinkPrerequisite()
     {
         var animator = itemThatNeedToBeDone?.anim;
-        if (animator == null || animator!.IsInState("ItemBlinking")) return;
+        if (!animator.IsAlive() || animator.IsInState("ItemBlinking")) return;
         animator.Play("ItemBlinking");
     }
 

@@ -18,7 +18,7 @@ namespace SmileClinic.Game.Tools;
 /// the choice of targets, press and release and the tool's timed sequences; the overlap
 /// rules and completion checks are in HoldItemOverItem.Treatment.cs.
 /// </summary>
-public sealed partial class HoldItemOverItem : Behaviour, IDragTool
+public sealed partial class HoldItemOverItem : Behaviour, IDragTool, IPointerHandler
 {
     public List<SceneObject> allTargetItems = new();
     public int targetItemsCountMin;
@@ -95,7 +95,7 @@ public sealed partial class HoldItemOverItem : Behaviour, IDragTool
         countth = 0;
         if (!subItem) return;
         SetItemAwake();
-        Drag?.ItemDragAwake();
+        if (Drag.IsAlive()) Drag.ItemDragAwake();
     }
 
     protected override void Start()
@@ -180,15 +180,15 @@ public sealed partial class HoldItemOverItem : Behaviour, IDragTool
 
     // ----- press and release -----
 
-    protected override void OnPointerDown(PointerEventData pointer)
+    public void OnPointerDown(PointerEventData pointer)
     {
         var drag = Drag;
-        if (drag == null || !drag!.Enabled) return;
+        if (!drag.IsAlive() || !drag.Enabled) return;
         for (var i = 0; i < itemsDone.Count; i++)
             if (!itemsDone[i]) SetActive(Hint(i), true);
         SetActive(buttonsHolder, false);
         if (itemParticlePlayWhenGrabed) OwnParticles()?.Play();
-        if (playAnimationWhenGrabbed) anim?.Play(grabbedAnimationName);
+        if (playAnimationWhenGrabbed && anim.IsAlive()) anim.Play(grabbedAnimationName);
         if (showAdditionalItem) PlayAdditional("Show");
         if (swapItemGraphics)
         {
@@ -197,7 +197,7 @@ public sealed partial class HoldItemOverItem : Behaviour, IDragTool
         }
     }
 
-    protected override void OnPointerUp(PointerEventData pointer) => StopHoldingItem();
+    public void OnPointerUp(PointerEventData pointer) => StopHoldingItem();
 
     protected override void OnApplicationPause(bool paused) => StopHoldingItem();
 
@@ -205,18 +205,18 @@ public sealed partial class HoldItemOverItem : Behaviour, IDragTool
     public void StopHoldingItem()
     {
         var drag = Drag;
-        if (drag == null || !drag!.Enabled) return;
+        if (!drag.IsAlive() || !drag.Enabled) return;
         foreach (var hint in indicatorImagesObjects) SetActive(hint, false);
         if (ShouldShowButtonsOnRelease(drag)) SetActive(buttonsHolder, true);
         if (itemParticlePlayWhenGrabed) OwnParticles()?.Stop();
-        if (playAnimationWhenGrabbed) anim?.Play(IdleState);
+        if (playAnimationWhenGrabbed && anim.IsAlive()) anim.Play(IdleState);
         if (showAdditionalItem && !(needsWaitTime && alreadyWaiting)) PlayAdditional("Hide");
     }
 
     private bool ShouldShowButtonsOnRelease(ItemDragScript drag)
     {
         if (!needsWaitTime && !opensPopup) return true;
-        if (CheckIfAllItemsAreFinished() && itemPopup != null && !itemPopup!.ActiveInHierarchy) return true;
+        if (CheckIfAllItemsAreFinished() && itemPopup.IsAlive() && !itemPopup.ActiveInHierarchy) return true;
         if (opensPopup && !opensAppropriatePanel && !IsActive(itemPopup) && !goesToAppropriatePositionAndAnimate) return true;
         if (needsWaitTime && !alreadyWaiting) return true;
         if (goesToAppropriatePositionAndAnimate && drag.returnToStartPosition) return true;
@@ -276,7 +276,7 @@ public sealed partial class HoldItemOverItem : Behaviour, IDragTool
         }
         if (needsToShowClockAnimation)
         {
-            Level?.PlayClockAnimation();
+            if (Level.IsAlive()) Level.PlayClockAnimation();
             yield return Wait.Seconds(LevelManager.ClockSeconds);
         }
         if (graphicsDissappearWhenTargetReached)
@@ -288,10 +288,10 @@ public sealed partial class HoldItemOverItem : Behaviour, IDragTool
         if (CheckIfAllItemsAreFinished())
         {
             var level = Level;
-            level?.AddCompletedQuest();
+            if (level.IsAlive()) level.AddCompletedQuest();
             StopHoldingItem();
             PlayCompletionMark(this);
-            level?.PlaySuccessIfPhaseFinished();
+            if (level.IsAlive()) level.PlaySuccessIfPhaseFinished();
         }
         if (showAdditionalItem) PlayAdditional("Hide");
         if (playFinishedItemUsingParticle && target != null)
@@ -372,11 +372,11 @@ public sealed partial class HoldItemOverItem : Behaviour, IDragTool
             SceneObject.LocalPosition = Engine.Mathematics.Mathx.MoveTowards(here, goal, 1600f);
             yield return Wait.Seconds(0.02f);
         }
-        Level?.DeactivateInnerItemsMovement();
-        if (itemAnimatedWhenOverItem) anim?.Play(animationName);
+        if (Level.IsAlive()) Level.DeactivateInnerItemsMovement();
+        if (itemAnimatedWhenOverItem && anim.IsAlive()) anim.Play(animationName);
         yield return Wait.Seconds(2f);
 
-        anim?.Play(IdleState);
+        if (anim.IsAlive()) anim.Play(IdleState);
         if (drag != null)
         {
             drag!.isHoldingItem = false;
@@ -416,7 +416,7 @@ public sealed partial class HoldItemOverItem : Behaviour, IDragTool
     private void PlayAdditional(string suffix)
     {
         var holder = additionalObjectHolder;
-        if (holder == null || holder!.ChildCount == 0) return;
+        if (!holder.IsAlive() || holder.ChildCount == 0) return;
         holder.GetChild(0).GetComponent<Animator>()?.Play(holder.Name + suffix);
     }
 
@@ -434,10 +434,12 @@ public sealed partial class HoldItemOverItem : Behaviour, IDragTool
         if (menus != null) menus!.ShowPopUpMenu(popup);
     }
 
-    private static void PlayCompletionMark(HoldItemOverItem tool) =>
-        tool.finishedUsingItemMarkHolder?.GetComponent<Animator>()?.Play("ItemDoneAnimation");
+    private static void PlayCompletionMark(HoldItemOverItem tool)
+    {
+        if (tool.finishedUsingItemMarkHolder.IsAlive()) tool.finishedUsingItemMarkHolder.GetComponent<Animator>()?.Play("ItemDoneAnimation");
+    }
 
-    private static bool IsActive(SceneObject? o) => o != null && o!.ActiveInHierarchy;
+    private static bool IsActive(SceneObject? o) => o.IsAlive() && o.ActiveInHierarchy;
 
     private static void SetActive(SceneObject? o, bool value)
     {

@@ -1,6 +1,7 @@
 using SmileClinic.TestScenes;
 using SmileClinic.Desktop.Monkey;
 using SmileClinic.Engine.Input;
+using SmileClinic.Engine.Rendering;
 
 namespace SmileClinic.Desktop.Tests.Monkey;
 

@@ -1,4 +1,5 @@
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Hosting;
 using SmileClinic.Engine.Scenes;
 
 namespace SmileClinic.Desktop.Tests.Monkey;
@@ -10,7 +11,7 @@ internal sealed class MonkeyWorld
 
     public MonkeyWorld(SceneBuilder builder, string name = "test")
     {
-        Runtime = new Runtime(seed: 3);
+        Runtime = Runtime.Create(seed: 3);
         Runtime.SceneManager.AddToBuild(name, builder);
         Runtime.SceneManager.LoadScene(name);
         Step(2);

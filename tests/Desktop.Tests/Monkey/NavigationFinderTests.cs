@@ -1,5 +1,6 @@
 using SmileClinic.TestScenes;
 using SmileClinic.Desktop.Monkey;
+using SmileClinic.Engine.Input;
 using SmileClinic.Engine.Scenes;
 
 namespace SmileClinic.Desktop.Tests.Monkey;

@@ -1,6 +1,8 @@
 using System.Text.Json;
 using SmileClinic.Desktop.Scripting;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Hosting;
+using SmileClinic.Engine.Scenes;
 
 namespace SmileClinic.Desktop.Tests.Scripting;
 
@@ -14,7 +16,7 @@ public sealed class TreeDumperTests
     [InlineData(false, false, false)]
     public void TheDumpGivesTheOwnFlagAndTheFlagInTheHierarchy(bool parentActive, bool childActive, bool childInHierarchy)
     {
-        var runtime = new Runtime(seed: 1);
+        var runtime = Runtime.Create(seed: 1);
         runtime.SceneManager.AddToBuild("test", scene =>
         {
             var parent = scene.CreateObject("Parent");

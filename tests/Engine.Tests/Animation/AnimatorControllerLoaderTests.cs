@@ -17,6 +17,7 @@ public class AnimatorControllerLoaderTests
         { "states:\n  S:\n    clip:\n      curves:\n        - { propety: scale.x, keys: [[0, 1]] }", "clip 'S' curve 1", "unknown key 'propety'" },
         { "states:\n  S:\n    clip:\n      curves:\n        - { property: scale.x, keys: [[0, abc]] }", "clip 'S' curve 1 key 1 value", "'abc' is not a number" },
         { "states:\n  S:\n    clip:\n      curves:\n        - { property: scale.x, keys: [[0, 1, Bouncy]] }", "clip 'S' curve 1 key 1 easing", "unknown easing 'Bouncy'" },
+        { "states:\n  S:\n    clip:\n      curves:\n        - { property: scale.x, keys: [[0, 1, outQuad]] }", "clip 'S' curve 1 key 1 easing", "unknown easing 'outQuad'" },
         { "states:\n  S:\n    clip:\n      curves:\n        - { property: scale.x, keys: [[0.5, 1], [0.2, 0]] }", "clip 'S' curve 1 key 2", "comes before" },
         { "states:\n  S:\n    clip:\n      curves:\n        - { property: active, keys: [[0, 1]] }", "clip 'S' curve 1 key 1 value", "not true or false" },
         { "states:\n  S:\n    clip:\n      curves:\n        - { property: enabled, keys: [[0, true]] }", "clip 'S' curve 1", "names the behaviour type" },

@@ -1,5 +1,6 @@
 using SmileClinic.Engine.Animation;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Hosting;
 
 namespace SmileClinic.Engine.Tests.Animation;
 

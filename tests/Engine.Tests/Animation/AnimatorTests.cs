@@ -1,6 +1,7 @@
 using System.Numerics;
 using SmileClinic.Engine.Animation;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Hosting;
 
 namespace SmileClinic.Engine.Tests.Animation;
 

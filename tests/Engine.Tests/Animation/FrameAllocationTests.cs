@@ -2,6 +2,7 @@ using SmileClinic.Engine.Hosting;
 using SmileClinic.Engine.Animation;
 using SmileClinic.Engine.Audio;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Mathematics;
 using SmileClinic.Engine.Particles;
 
 namespace SmileClinic.Engine.Tests.Animation;
@@ -27,8 +28,8 @@ public class FrameAllocationTests
     public void Twenty_animators_and_five_particle_systems_allocate_nothing_per_frame()
     {
         var loop = new AnimationClip("Bob", 0.5f, loop: true)
-            .AddCurve(new AnimationCurve("", AnimatedProperty.PositionY, new[] { new Keyframe(0, 0, Easing.Smooth), new Keyframe(0.25f, 5, Easing.Smooth), new Keyframe(0.5f, 0) }))
-            .AddCurve(new AnimationCurve("", AnimatedProperty.RotationZ, new[] { new Keyframe(0, 0, Easing.EaseInOut), new Keyframe(0.5f, 90) }))
+            .AddCurve(new AnimationCurve("", AnimatedProperty.PositionY, new[] { new Keyframe(0, 0, Ease.Smooth), new Keyframe(0.25f, 5, Ease.Smooth), new Keyframe(0.5f, 0) }))
+            .AddCurve(new AnimationCurve("", AnimatedProperty.RotationZ, new[] { new Keyframe(0, 0, Ease.SmoothStep), new Keyframe(0.5f, 90) }))
             .AddCurve(new AnimationCurve("Arm/Hand", AnimatedProperty.ColorA, new[] { new Keyframe(0, 1), new Keyframe(0.5f, 0) }))
             .AddCurve(new AnimationCurve("Arm/Hand", AnimatedProperty.Sprite, new[] { Keyframe.Sprite(0, "a"), Keyframe.Sprite(0.25f, "b") }))
             .AddCurve(new AnimationCurve("Arm", AnimatedProperty.Active, new[] { Keyframe.Flag(0, true) }))

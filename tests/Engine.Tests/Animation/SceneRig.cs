@@ -1,4 +1,5 @@
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Hosting;
 using SmileClinic.Engine.Scenes;
 using SmileClinic.Engine.Services;
 
@@ -9,9 +10,10 @@ public static class SceneRig
 {
     public const float Frame60 = 1f / 60f;
 
-    public static (Runtime Runtime, MemoryLogSink Log) Run(Action<Scene> build, PlatformServices? services = null)
+    public static (Runtime Runtime, MemoryLogSink Log) Run(Action<Scene> build, PlatformServices? services = null, Action<Runtime>? prepare = null)
     {
-        var rt = new Runtime(services);
+        var rt = Runtime.Create(services);
+        prepare?.Invoke(rt);
         var log = new MemoryLogSink();
         rt.Log.AddSink(log);
         rt.SceneManager.AddToBuild("T", s => build(s));

@@ -1,5 +1,6 @@
 using SmileClinic.Engine.Audio;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Hosting;
 using SmileClinic.Engine.Services;
 using SmileClinic.Engine.Tests.Animation;
 
@@ -15,8 +16,6 @@ public class AudioSourceTests
     private static (Runtime Rt, AudioSource Source, AudioSourceFakeDevice Device, MemoryLogSink Log) Source(Action<AudioSource>? setup = null, IClipLibrary? clips = null)
     {
         var device = new AudioSourceFakeDevice();
-        var services = new PlatformServices { Audio = device };
-        if (clips is not null) services.Clips = clips;
         AudioSource source = null!;
         var (rt, log) = SceneRig.Run(s =>
         {
@@ -24,7 +23,11 @@ public class AudioSourceTests
             source.PlayOnAwake = false;
             source.Clip = Second();
             setup?.Invoke(source);
-        }, services);
+        }, prepare: rt =>
+        {
+            AudioOutput.Of(rt).Device = device;
+            if (clips is not null) rt.Content.Set(clips);
+        });
         return (rt, source, device, log);
     }
 

@@ -34,6 +34,7 @@ public class SoundRecipeLoaderTests
     [InlineData("layers: [{ wave: noise, duration: 0.1, lowpassTo: 500 }]", "layers[0].lowpassTo", "needs 'lowpass'")]
     [InlineData("layers: [{ pitch: 440, duration: 0.1 }]", "layers[0].wave", "missing")]
     [InlineData("layers: []", "layers", "at least one entry")]
+    [InlineData("layers: [{ wave: sine, pitch: 440, pitchTo: 880, sweep: easeOut, duration: 0.1 }]", "layers[0].sweep", "unknown sweep 'easeOut'")]
     [InlineData("peak: 2\nlayers: [{ wave: sine, pitch: 440, duration: 0.1 }]", "peak", "outside")]
     [InlineData("tempo: 100\nlayers: [{ wave: sine, pitch: 440, duration: 0.1 }]", "tempo", "only a tune")]
     [InlineData("volume: 1", "volume", "unknown key")]
@@ -107,6 +108,20 @@ public class SoundRecipeLoaderTests
         Assert.Equal(440, notes[0].Frequencies[0], 6);
         Assert.Equal((1.0, 2.0), (notes[1].StartBeat, notes[1].Beats));
         Assert.Equal(new[] { 261.6256, 329.6276, 391.9954 }, notes[1].Frequencies.Select(f => Math.Round(f, 4)));
+    }
+
+    // Sweeps are named as the easing curves are everywhere else in the content.
+    [Theory]
+    [InlineData("Linear", SweepCurve.Linear)]
+    [InlineData("Exponential", SweepCurve.Exponential)]
+    [InlineData("InQuad", SweepCurve.InQuad)]
+    [InlineData("OutQuad", SweepCurve.OutQuad)]
+    public void Sweep_takes_the_easing_names(string name, SweepCurve expected)
+    {
+        var (loader, log, _) = NewLoader();
+        var recipe = loader.Parse("Swoop", $"layers: [{{ wave: sine, pitch: 440, pitchTo: 880, sweep: {name}, duration: 0.1 }}]", Source);
+        Assert.Equal(0, log.ErrorCount);
+        Assert.Equal(expected, recipe!.Layers[0].Sweep);
     }
 
     [Fact]

@@ -138,10 +138,10 @@ public class SynthesizerTests
     [Theory]
     [InlineData(SweepCurve.Linear, 0.5, 600)]
     [InlineData(SweepCurve.Exponential, 0.5, 565.685)]
-    [InlineData(SweepCurve.EaseIn, 0.5, 500)]
-    [InlineData(SweepCurve.EaseOut, 0.5, 700)]
+    [InlineData(SweepCurve.InQuad, 0.5, 500)]
+    [InlineData(SweepCurve.OutQuad, 0.5, 700)]
     [InlineData(SweepCurve.Exponential, 0, 400)]
-    [InlineData(SweepCurve.EaseOut, 1, 800)]
+    [InlineData(SweepCurve.OutQuad, 1, 800)]
     public void Sweep_curves_pass_through_their_ends_and_middles(SweepCurve curve, double progress, double hz)
     {
         Assert.Equal(hz, Synthesizer.Sweep(curve, 400, 800, progress), 3);

@@ -1,4 +1,5 @@
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Hosting;
 using SmileClinic.Engine.Scenes;
 
 namespace SmileClinic.Engine.Tests.Core;
@@ -12,7 +13,7 @@ public sealed class EngineFixture
     public EngineFixture(SceneBuilder? build = null, float frameSeconds = 0.25f)
     {
         FrameSeconds = frameSeconds;
-        Runtime = new Runtime();
+        Runtime = Runtime.Create();
         Runtime.SceneManager.AddToBuild("Test", build ?? (_ => { }));
         Runtime.SceneManager.LoadScene("Test");
         Runtime.Frame(0); // the load applies at the end of this frame

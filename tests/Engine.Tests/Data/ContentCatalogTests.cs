@@ -1,5 +1,7 @@
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Hosting;
 using SmileClinic.Engine.Data;
+using SmileClinic.Engine.Scenes;
 using SmileClinic.Engine.Tests.Data.Probes;
 
 namespace SmileClinic.Engine.Tests.Data;
@@ -51,6 +53,6 @@ public sealed class ContentCatalogTests
     public void UnknownSceneNameIsRefusedWhenTheBuildListIsMade()
     {
         var catalog = Open("content");
-        Assert.Throws<SmileClinic.Engine.Scenes.SceneNotFoundException>(() => catalog.AddToBuild(new Runtime().SceneManager, ["Nowhere"]));
+        Assert.Throws<SmileClinic.Engine.Scenes.SceneNotFoundException>(() => catalog.AddToBuild(Runtime.Create().SceneManager, ["Nowhere"]));
     }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Hosting;
+using SmileClinic.Engine.Scenes;
 using SmileClinic.Engine.Tests.Data.Probes;
 
 namespace SmileClinic.Engine.Tests.Data;
@@ -212,7 +214,7 @@ public sealed class PrefabTests
             children:
               - name: Hat
             """);
-        var runtime = new Runtime();
+        var runtime = Runtime.Create();
         var log = new SmileClinic.Engine.Services.MemoryLogSink();
         runtime.Log.AddSink(log);
         runtime.SceneManager.AddToBuild("Empty", scene => scene.CreateObject("Holder"));

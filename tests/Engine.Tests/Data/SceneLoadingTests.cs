@@ -1,5 +1,8 @@
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Data;
+using SmileClinic.Engine.Hosting;
+using SmileClinic.Engine.Rendering;
+using SmileClinic.Engine.Scenes;
 using SmileClinic.Engine.Services;
 using SmileClinic.Engine.Tests.Data.Probes;
 
@@ -9,7 +12,7 @@ public sealed class SceneLoadingTests
 {
     private static (Runtime Runtime, MemoryLogSink Log) NewRuntime()
     {
-        var runtime = new Runtime();
+        var runtime = Runtime.Create();
         var log = new MemoryLogSink();
         runtime.Log.AddSink(log);
         return (runtime, log);

@@ -3,6 +3,7 @@ using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Hosting;
 using SmileClinic.Engine.Input;
 using SmileClinic.Engine.Rendering;
+using SmileClinic.Engine.Scenes;
 
 namespace SmileClinic.Engine.Tests.Hosting;
 

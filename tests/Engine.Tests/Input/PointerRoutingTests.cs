@@ -2,6 +2,7 @@ using SmileClinic.Engine.Hosting;
 using System.Numerics;
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Input;
+using SmileClinic.Engine.Rendering;
 using SmileClinic.Engine.Tests.UI;
 using SmileClinic.Engine.UI;
 
@@ -220,20 +221,20 @@ public class PointerRoutingTests
         Assert.Equal(0, AllocationMeter.SteadyStateBytes(Gesture, steps: 100));
     }
 
-    private sealed class ThrowingHandler : Behaviour
+    private sealed class ThrowingHandler : Behaviour, IPointerHandler
     {
-        protected internal override void OnPointerDown(PointerEventData p) => throw new InvalidOperationException("broken handler");
+        public void OnPointerDown(PointerEventData p) => throw new InvalidOperationException("broken handler");
     }
 
-    private sealed class QuietPressHandler : Behaviour
+    private sealed class QuietPressHandler : Behaviour, IPointerHandler
     {
         public int Count;
-        protected internal override void OnPointerDown(PointerEventData p) => Count++;
+        public void OnPointerDown(PointerEventData p) => Count++;
     }
 
-    private sealed class QuietDragHandler : Behaviour
+    private sealed class QuietDragHandler : Behaviour, IDragHandler
     {
         public int Count;
-        protected internal override void OnDrag(PointerEventData p) => Count++;
+        public void OnDrag(PointerEventData p) => Count++;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Hosting;
 using SmileClinic.Engine.Mathematics;
 using SmileClinic.Engine.Particles;
 using SmileClinic.Engine.Tests.Animation;

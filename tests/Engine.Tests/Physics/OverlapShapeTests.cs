@@ -1,5 +1,6 @@
 using System.Numerics;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Hosting;
 using SmileClinic.Engine.Physics;
 using SmileClinic.Engine.Scenes;
 

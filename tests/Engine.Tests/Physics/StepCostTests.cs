@@ -1,25 +1,19 @@
 using SmileClinic.Engine.Hosting;
-using System.Diagnostics;
 using System.Numerics;
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Physics;
-using Xunit.Abstractions;
 
 namespace SmileClinic.Engine.Tests.Physics;
 
-/// <summary>A scene-sized crowd of areas: the step must not allocate once warmed up.</summary>
+/// <summary>A scene-sized crowd of areas: the step must not allocate once warmed up. (Its time is measured by the bench's "physics" case.)</summary>
 public class StepCostTests
 {
-    private readonly ITestOutputHelper _output;
-
-    public StepCostTests(ITestOutputHelper output) => _output = output;
-
-    private sealed class Quiet : Behaviour
+    private sealed class Quiet : Behaviour, ITriggerHandler2D
     {
         public int Heard;
-        protected internal override void OnTriggerEnter2D(Collider2D other) => Heard++;
-        protected internal override void OnTriggerStay2D(Collider2D other) => Heard++;
-        protected internal override void OnTriggerExit2D(Collider2D other) => Heard++;
+        public void OnTriggerEnter2D(Collider2D other) => Heard++;
+        public void OnTriggerStay2D(Collider2D other) => Heard++;
+        public void OnTriggerExit2D(Collider2D other) => Heard++;
     }
 
     private static (Runtime, List<SceneObject>, List<Quiet>) Crowd(int count)
@@ -65,25 +59,5 @@ public class StepCostTests
         Assert.True(rt.Physics.ContactCount > 20, $"the crowd should touch: {rt.Physics.ContactCount} contacts");
         Assert.True(listeners.Sum(l => l.Heard) > 0);
         Assert.Equal(0, allocated);
-    }
-
-    [Fact]
-    public void Measure_step_time_with_300_areas()
-    {
-        var (rt, objects, _) = Crowd(300);
-        for (var i = 0; i < 500; i++) { Drift(objects, i); rt.Physics.Step(); }
-
-        const int steps = 2000;
-        var timer = new Stopwatch();
-        for (var i = 0; i < steps; i++)
-        {
-            Drift(objects, i);
-            timer.Start();
-            rt.Physics.Step();
-            timer.Stop();
-        }
-        var perStep = timer.Elapsed.TotalMilliseconds / steps;
-        _output.WriteLine($"Physics2D.Step, 300 areas, {rt.Physics.ContactCount} contacts: {perStep * 1000:F1} us per step");
-        Assert.Equal(300, rt.Physics.AreaCount);
     }
 }

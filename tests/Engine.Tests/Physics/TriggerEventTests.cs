@@ -1,5 +1,6 @@
 using System.Numerics;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Hosting;
 using SmileClinic.Engine.Physics;
 using SmileClinic.Engine.Scenes;
 
@@ -44,9 +45,9 @@ public class TriggerEventTests
         protected internal override void FixedUpdate() => Count++;
     }
 
-    private sealed class Thrower : Behaviour
+    private sealed class Thrower : Behaviour, ITriggerHandler2D
     {
-        protected internal override void OnTriggerEnter2D(Collider2D other) => throw new InvalidOperationException("boom");
+        public void OnTriggerEnter2D(Collider2D other) => throw new InvalidOperationException("boom");
     }
 
     [Fact]

@@ -4,14 +4,14 @@ using SmileClinic.Engine.Physics;
 namespace SmileClinic.Engine.Tests.Physics;
 
 /// <summary>Writes every trigger callback it hears as "Enter:OtherName" and counts them.</summary>
-internal sealed class TriggerRecorder : Behaviour
+internal sealed class TriggerRecorder : Behaviour, ITriggerHandler2D
 {
     public readonly List<string> Log = new();
     public readonly List<Collider2D> Others = new();
     public int Enters, Stays, Exits;
     public Action<Collider2D>? OnEnter;
 
-    protected internal override void OnTriggerEnter2D(Collider2D other)
+    public void OnTriggerEnter2D(Collider2D other)
     {
         Enters++;
         Log.Add("Enter:" + other.Name);
@@ -19,13 +19,13 @@ internal sealed class TriggerRecorder : Behaviour
         OnEnter?.Invoke(other);
     }
 
-    protected internal override void OnTriggerStay2D(Collider2D other)
+    public void OnTriggerStay2D(Collider2D other)
     {
         Stays++;
         Log.Add("Stay:" + other.Name);
     }
 
-    protected internal override void OnTriggerExit2D(Collider2D other)
+    public void OnTriggerExit2D(Collider2D other)
     {
         Exits++;
         Log.Add("Exit:" + other.Name);

@@ -3,6 +3,7 @@ using System.Numerics;
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Mathematics;
 using SmileClinic.Engine.Rendering;
+using SmileClinic.Engine.Scenes;
 using SmileClinic.Engine.Services;
 using SmileClinic.Engine.Tests.UI;
 using SmileClinic.Engine.UI;
@@ -124,6 +125,33 @@ public class DrawListBuilderTests
         Assert.Equal(new RectF(360, 590, 100, 100), list.Clips[list[1].ClipIndex]); // inner clip cut by the outer one
         Assert.Equal(list[1].ClipIndex, list[2].ClipIndex);
         Assert.Equal(-1, list[3].ClipIndex);
+    }
+
+    // The item sits beside the viewport, not in it: while the viewport lives the item is not clipped;
+    // once it is destroyed the scroll view is its own viewport again and clips the item to its rect.
+    [Theory]
+    [InlineData(false, false, 0, 0, 0, 0)]
+    [InlineData(true, true, 260, 540, 200, 200)]
+    public void A_scroll_view_clips_to_its_viewport_while_that_lives(bool destroyViewport, bool clipped, float x, float y, float w, float h)
+    {
+        SceneObject view = null!;
+        var rt = UiFixtures.Build((_, canvas) =>
+        {
+            var scrollObject = UiFixtures.Box(canvas, "Scroll", 0, 0, 200, 200);
+            view = UiFixtures.Box(scrollObject, "View", 0, 0, 100, 100);
+            scrollObject.AddComponent<ScrollRect>().Viewport = view;
+            UiFixtures.Box(scrollObject, "Item", 0, 0, 50, 50);
+        });
+        if (destroyViewport)
+        {
+            rt.Destroy(view);
+            rt.Frame(0);
+        }
+        var list = new DrawList();
+        new DrawListBuilder().Build(rt, list);
+        var item = list[list.Count - 1].ClipIndex;
+        Assert.Equal(clipped, item >= 0);
+        if (clipped) Assert.Equal(new RectF(x, y, w, h), list.Clips[item]);
     }
 
     [Fact]

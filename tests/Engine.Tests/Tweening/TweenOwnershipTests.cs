@@ -1,6 +1,8 @@
 using SmileClinic.Engine.Hosting;
 using System.Numerics;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Mathematics;
+using SmileClinic.Engine.Scenes;
 using SmileClinic.Engine.Tweening;
 
 namespace SmileClinic.Engine.Tests.Tweening;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Hosting;
+using SmileClinic.Engine.Mathematics;
 using SmileClinic.Engine.Tweening;
 
 namespace SmileClinic.Engine.Tests.Tweening;

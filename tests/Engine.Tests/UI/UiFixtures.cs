@@ -1,5 +1,6 @@
 using System.Numerics;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Hosting;
 using SmileClinic.Engine.Input;
 using SmileClinic.Engine.Rendering;
 using SmileClinic.Engine.Scenes;
@@ -18,7 +19,7 @@ public static class UiFixtures
 
     public static Runtime Build(Action<Scene, SceneObject> fill, int windowWidth = 720, int windowHeight = 1280)
     {
-        var rt = new Runtime();
+        var rt = Runtime.Create();
         rt.Screen.Resize(windowWidth, windowHeight);
         rt.SceneManager.AddToBuild("T", s =>
         {
@@ -87,26 +88,26 @@ public static class UiFixtures
 }
 
 /// <summary>Writes every pointer callback it gets as "Object.Callback" into a journal shared by a test.</summary>
-public class PointerLog : Behaviour
+public class PointerLog : Behaviour, IDragHandler, IPointerHandler
 {
     public List<string> Journal = new();
 
-    protected internal override void OnPointerDown(PointerEventData p) => Journal.Add($"{Name}.Down");
-    protected internal override void OnPointerUp(PointerEventData p) => Journal.Add($"{Name}.Up");
-    protected internal override void OnPointerClick(PointerEventData p) => Journal.Add($"{Name}.Click");
-    protected internal override void OnBeginDrag(PointerEventData p) => Journal.Add($"{Name}.BeginDrag");
-    protected internal override void OnDrag(PointerEventData p) => Journal.Add($"{Name}.Drag");
-    protected internal override void OnEndDrag(PointerEventData p) => Journal.Add($"{Name}.EndDrag");
+    public void OnPointerDown(PointerEventData p) => Journal.Add($"{Name}.Down");
+    public void OnPointerUp(PointerEventData p) => Journal.Add($"{Name}.Up");
+    public void OnPointerClick(PointerEventData p) => Journal.Add($"{Name}.Click");
+    public void OnBeginDrag(PointerEventData p) => Journal.Add($"{Name}.BeginDrag");
+    public void OnDrag(PointerEventData p) => Journal.Add($"{Name}.Drag");
+    public void OnEndDrag(PointerEventData p) => Journal.Add($"{Name}.EndDrag");
 }
 
 /// <summary>Hears only presses: a drag that starts on it must go to a drag handler above.</summary>
-public sealed class PressOnlyLog : Behaviour
+public sealed class PressOnlyLog : Behaviour, IPointerHandler
 {
     public List<string> Journal = new();
 
-    protected internal override void OnPointerDown(PointerEventData p) => Journal.Add($"{Name}.Down");
-    protected internal override void OnPointerUp(PointerEventData p) => Journal.Add($"{Name}.Up");
-    protected internal override void OnPointerClick(PointerEventData p) => Journal.Add($"{Name}.Click");
+    public void OnPointerDown(PointerEventData p) => Journal.Add($"{Name}.Down");
+    public void OnPointerUp(PointerEventData p) => Journal.Add($"{Name}.Up");
+    public void OnPointerClick(PointerEventData p) => Journal.Add($"{Name}.Click");
 }
 
 /// <summary>A round world-space hit area standing in for the trigger areas that implement the interface.</summary>
@@ -116,7 +117,7 @@ public sealed class TestHitArea : Behaviour, IPointerHitArea
 
     public bool IsHitEnabled => IsActiveAndEnabled;
 
-    public bool ContainsWorldPoint(Vector2 world)
+    public bool ContainsPointer(Vector2 world, Vector2 screen, in Matrix3x2 worldToScreen)
     {
         var p = SceneObject.Position;
         return Vector2.Distance(world, new Vector2(p.X, p.Y)) <= Radius;

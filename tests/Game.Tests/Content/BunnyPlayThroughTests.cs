@@ -1,6 +1,7 @@
 using System.Numerics;
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Particles;
+using SmileClinic.Engine.Scenes;
 using SmileClinic.Game.Tools;
 
 namespace SmileClinic.Game.Tests.Content;

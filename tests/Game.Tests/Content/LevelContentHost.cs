@@ -1,6 +1,7 @@
 using System.Numerics;
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Hosting;
+using SmileClinic.Engine.Rendering;
 using SmileClinic.Engine.Services;
 using SmileClinic.Game.Core;
 using SmileClinic.Game.Level;

@@ -1,3 +1,5 @@
+using SmileClinic.Engine.Scenes;
+
 namespace SmileClinic.Game.Tests.Content;
 
 /// <summary>The level's settings panel on the real content: the way home in the middle of a treatment.</summary>

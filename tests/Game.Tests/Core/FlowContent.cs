@@ -1,4 +1,5 @@
 using SmileClinic.Engine.Hosting;
+using SmileClinic.Engine.Rendering;
 
 namespace SmileClinic.Game.Tests.Core;
 

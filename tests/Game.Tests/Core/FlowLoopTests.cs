@@ -1,5 +1,6 @@
 using SmileClinic.Engine.Audio;
 using SmileClinic.Engine.Input;
+using SmileClinic.Engine.Scenes;
 using SmileClinic.Game.Core;
 
 namespace SmileClinic.Game.Tests.Core;

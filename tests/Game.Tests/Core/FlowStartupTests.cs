@@ -1,5 +1,9 @@
 using System.Numerics;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Mathematics;
+using SmileClinic.Engine.Rendering;
+using SmileClinic.Engine.Scenes;
+using SmileClinic.Engine.Services;
 using SmileClinic.Engine.Tweening;
 using SmileClinic.Game.Core;
 using SmileClinic.Game.Tests.Menus;
@@ -34,33 +38,13 @@ public sealed class FlowStartupTests
     {
         var world = FlowWorld.Create();
         var screens = new RecordingScreenControl();
-        var previous = ScreenControl.Current;
-        ScreenControl.Current = screens;
-        try
-        {
-            world.Runtime.Screen.Resize(1080, 1920);
-            var intro = world.Host.Require("Globals").AddComponent<IntroLoading>();
-            intro.LoadSpashScreen();
-            world.Host.Step();
-            Assert.Equal((720, 1280, true), Assert.Single(screens.Requests));
-            Assert.Equal("Splash", world.ActiveScene);
-        }
-        finally { ScreenControl.Current = previous; }
-    }
-
-    [Theory]
-    [InlineData(720, 1280, 1920, 1080, 607, 1080)]   // a phone resolution on a landscape monitor
-    [InlineData(800, 1280, 2560, 1440, 800, 1280)]   // fits: never grown
-    [InlineData(960, 1280, 1366, 768, 576, 768)]
-    [InlineData(960, 1280, 700, 2000, 700, 933)]     // limited by the width
-    [InlineData(720, 1280, 720, 1280, 720, 1280)]
-    public void ADesktopWindowKeepsTheRequestedShapeAndNeverExceedsTheMonitor(int w, int h, int monitorW, int monitorH, int expectedW, int expectedH)
-    {
-        var resized = new List<(int, int)>();
-        new FittedWindowScreenControl(monitorW, monitorH, (x, y) => resized.Add((x, y))).SetResolution(w, h, true);
-        var (fw, fh) = Assert.Single(resized);
-        Assert.Equal((expectedW, expectedH), (fw, fh));
-        Assert.True(fw <= monitorW && fh <= monitorH);
+        world.Runtime.Services.ScreenControl = screens;
+        world.Runtime.Screen.Resize(1080, 1920);
+        var intro = world.Host.Require("Globals").AddComponent<IntroLoading>();
+        intro.LoadSpashScreen();
+        world.Host.Step();
+        Assert.Equal((720, 1280, true), Assert.Single(screens.Requests));
+        Assert.Equal("Splash", world.ActiveScene);
     }
 
     [Theory]

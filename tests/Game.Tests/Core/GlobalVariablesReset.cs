@@ -27,6 +27,5 @@ public static class GlobalVariablesReset
         ItemDragScript.sticker = false;
         ClickAnyItem.falseHand = false;
         HoldItemOverItem.countth = 0;
-        ScreenControl.Current = new RecordingScreenControl();
     }
 }

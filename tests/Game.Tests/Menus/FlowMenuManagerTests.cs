@@ -1,5 +1,6 @@
 using SmileClinic.Engine.Audio;
 using SmileClinic.Engine.Input;
+using SmileClinic.Engine.Scenes;
 using SmileClinic.Engine.UI;
 using SmileClinic.Game.Core;
 using SmileClinic.Game.Menus;

@@ -1,4 +1,5 @@
 using SmileClinic.Engine.Hosting;
+using SmileClinic.Engine.Scenes;
 using SmileClinic.Game.Sound;
 
 namespace SmileClinic.Game.Tests.Sound;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using SmileClinic.Engine.Audio;
+using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Hosting;
 using SmileClinic.Engine.Scenes;
 using SmileClinic.Game.Level;

@@ -151,7 +151,7 @@ public sealed class SoundRecipeLoader
         {
             Pitch = pitch,
             PitchTo = pitchTo,
-            Sweep = Enum<SweepCurve>(keys, "sweep", path, SweepCurve.Linear),
+            Sweep = Sweep(keys, path),
             Duration = duration,
             Release = release,
             Start = Number(keys, "start", path, 0, min: 0, max: MaxSeconds),
@@ -339,7 +339,18 @@ public sealed class SoundRecipeLoader
         throw new RecipeFormatException(keyPath, $"unknown {key} '{text}' (use {names})");
     }
 
-    // Enum members are written in files the way the game writes keys: "easeOut", "noise".
+    // Easing names are spelled in recipes as in animations and tweens: "OutQuad".
+    private static SweepCurve Sweep(Dictionary<string, YamlNode> keys, string path)
+    {
+        if (!keys.TryGetValue("sweep", out var node)) return SweepCurve.Linear;
+        var keyPath = Join(path, "sweep");
+        var text = Scalar(node, keyPath);
+        foreach (var value in System.Enum.GetValues<SweepCurve>())
+            if (string.Equals(value.ToString(), text, StringComparison.Ordinal)) return value;
+        throw new RecipeFormatException(keyPath, $"unknown sweep '{text}' (use {string.Join(", ", System.Enum.GetNames<SweepCurve>())})");
+    }
+
+    // Other enum members are written in files the way the game writes keys: "noise", "square".
     private static string Lower<T>(T value) where T : struct, Enum
     {
         var name = value.ToString();

@@ -153,8 +153,8 @@ public sealed class Synthesizer
     internal static double Sweep(SweepCurve curve, double from, double to, double progress) => curve switch
     {
         SweepCurve.Exponential => from * Math.Pow(to / from, progress),
-        SweepCurve.EaseIn => from + (to - from) * progress * progress,
-        SweepCurve.EaseOut => from + (to - from) * (1 - (1 - progress) * (1 - progress)),
+        SweepCurve.InQuad => from + (to - from) * progress * progress,
+        SweepCurve.OutQuad => from + (to - from) * (1 - (1 - progress) * (1 - progress)),
         _ => from + (to - from) * progress,
     };
 

@@ -1,3 +1,4 @@
+using SmileClinic.Engine.Animation;
 using SmileClinic.Engine.Data;
 
 namespace SmileClinic.Engine.Tests.Data.Probes;

@@ -1,7 +1,9 @@
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Scenes;
 
-namespace SmileClinic.Engine.Tests.Core;
+using SmileClinic.Engine.Tests.Core;
+
+namespace SmileClinic.Engine.Tests.Scenes;
 
 public sealed class SceneContractTests
 {

@@ -1,4 +1,4 @@
-namespace SmileClinic.Engine.Tweening;
+namespace SmileClinic.Engine.Mathematics;
 
 /// <summary>
 /// The easing curves as pure functions of progress t in [0, 1], each with f(0) = 0 and
@@ -17,6 +17,8 @@ public static class Easing
         t = t < 0 ? 0 : t > 1 ? 1 : t;
         return ease switch
         {
+            Ease.Step => t >= 1f ? 1f : 0f,
+            Ease.SmoothStep or Ease.Smooth => SmoothStep(t),
             Ease.InQuad => InQuad(t),
             Ease.OutQuad => OutQuad(t),
             Ease.InOutQuad => InOutQuad(t),
@@ -34,6 +36,8 @@ public static class Easing
             _ => t,
         };
     }
+
+    public static float SmoothStep(float t) => t * t * (3f - 2f * t);
 
     public static float InQuad(float t) => t * t;
     public static float OutQuad(float t) => 1f - (1f - t) * (1f - t);

@@ -1,6 +1,6 @@
-namespace SmileClinic.Game.Core;
+namespace SmileClinic.Engine.Services;
 
-/// <summary>Changes nothing; keeps every resolution it was asked for, in order.</summary>
+/// <summary>Changes nothing; keeps every resolution it was asked for, in order (tests and headless runs).</summary>
 public sealed class RecordingScreenControl : IScreenControl
 {
     private readonly List<(int Width, int Height, bool Fullscreen)> _requests = new();

@@ -1,4 +1,6 @@
-namespace SmileClinic.Game.Core;
+using SmileClinic.Engine.Services;
+
+namespace SmileClinic.Desktop.Services;
 
 /// <summary>
 /// The desktop's answer to a resolution request: a window, never a mode switch. The window

@@ -1,6 +1,5 @@
-using SmileClinic.Engine.Rendering;
 
-namespace SmileClinic.Engine.Data;
+namespace SmileClinic.Engine.Rendering;
 
 /// <summary>Turns an art name from a data file ("ui/play") into the sprite the engine draws.</summary>
 public interface ISpriteCatalog

@@ -1,6 +1,6 @@
-using SmileClinic.Engine.Tweening;
+using SmileClinic.Engine.Mathematics;
 
-namespace SmileClinic.Engine.Tests.Tweening;
+namespace SmileClinic.Engine.Tests.Mathematics;
 
 public class EasingTests
 {

@@ -1,6 +1,8 @@
 using SmileClinic.Engine.Core;
 
-namespace SmileClinic.Engine.Tests.Core;
+using SmileClinic.Engine.Tests.Core;
+
+namespace SmileClinic.Engine.Tests.Scheduling;
 
 public sealed class DelayedCallContractTests
 {

@@ -1,6 +1,4 @@
-using SmileClinic.Engine.Core;
-
-namespace SmileClinic.Engine.Scheduling;
+namespace SmileClinic.Engine.Core;
 
 /// <summary>A running timed sequence, owned by one behaviour. The handle stays valid after it ends.</summary>
 public sealed class Coroutine

@@ -1,4 +1,4 @@
-namespace SmileClinic.Engine.Scheduling;
+namespace SmileClinic.Engine.Core;
 
 public enum WaitKind : byte
 {

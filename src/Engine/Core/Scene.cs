@@ -1,6 +1,4 @@
-using SmileClinic.Engine.Core;
-
-namespace SmileClinic.Engine.Scenes;
+namespace SmileClinic.Engine.Core;
 
 /// <summary>
 /// One loaded scene: a name, its build index and its root objects. A scene is

@@ -1,8 +1,8 @@
-namespace SmileClinic.Game.Core;
+namespace SmileClinic.Engine.Services;
 
 /// <summary>
 /// The one thing the game asks of the display: a resolution. A phone switches modes; the
-/// desktop turns the request into a window size (see <see cref="FittedWindowScreenControl"/>).
+/// desktop turns the request into a window size that fits the monitor.
 /// </summary>
 public interface IScreenControl
 {

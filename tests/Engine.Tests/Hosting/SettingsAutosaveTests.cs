@@ -1,7 +1,8 @@
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Hosting;
 using SmileClinic.Engine.Services;
 
-namespace SmileClinic.Engine.Tests.Services;
+namespace SmileClinic.Engine.Tests.Hosting;
 
 /// <summary>A change the player makes reaches the disk within a second, without waiting for quit.</summary>
 public sealed class SettingsAutosaveTests : IDisposable
@@ -17,7 +18,7 @@ public sealed class SettingsAutosaveTests : IDisposable
     public void A_changed_setting_is_written_a_second_after_the_change(float seconds, bool written)
     {
         var services = PlatformServices.CreateDefault();
-        var runtime = new Runtime(services);
+        var runtime = Runtime.Create(services);
         var store = new JsonFileSettingsStore(_dir.Path, runtime.Log);
         services.Settings = store;
         store.SetInt("sounds", 0);
@@ -34,7 +35,7 @@ public sealed class SettingsAutosaveTests : IDisposable
     public void Frames_with_nothing_changed_write_nothing()
     {
         var services = PlatformServices.CreateDefault();
-        var runtime = new Runtime(services);
+        var runtime = Runtime.Create(services);
         var store = new JsonFileSettingsStore(_dir.Path, runtime.Log);
         services.Settings = store;
         store.SetInt("a", 1);

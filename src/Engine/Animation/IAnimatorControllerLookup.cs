@@ -1,4 +1,4 @@
-namespace SmileClinic.Engine.Data;
+namespace SmileClinic.Engine.Animation;
 
 /// <summary>
 /// Finds an animation controller by name. The loader only needs to assign the

@@ -1,6 +1,5 @@
-using SmileClinic.Engine.Rendering;
 
-namespace SmileClinic.Engine.Data;
+namespace SmileClinic.Engine.Rendering;
 
 /// <summary>Knows no art at all: tests and runs that draw nothing.</summary>
 public sealed class EmptySpriteCatalog : ISpriteCatalog

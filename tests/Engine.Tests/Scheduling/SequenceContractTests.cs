@@ -1,7 +1,9 @@
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Scheduling;
 
-namespace SmileClinic.Engine.Tests.Core;
+using SmileClinic.Engine.Tests.Core;
+
+namespace SmileClinic.Engine.Tests.Scheduling;
 
 public sealed class SequenceContractTests
 {

@@ -132,7 +132,7 @@ public sealed class DamagedInputTests : IDisposable
     public void A_hostile_sound_or_controller_costs_only_itself(string file, string text, string logged)
     {
         var content = Path.Combine(_dir, "content");
-        CopyFolder(Path.Combine(GameProcess.RepoRoot, "content"), content);
+        ContentCopy.Make(content);
         File.WriteAllText(Path.Combine(content, file), text);
         var watch = Stopwatch.StartNew();
 
@@ -144,14 +144,6 @@ public sealed class DamagedInputTests : IDisposable
         Assert.True(line is not null, $"no line naming {file} and '{logged}' in:\n{log}");
         if (!logged.StartsWith("larger", StringComparison.Ordinal)) Assert.Contains("line ", line);
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(30), $"the start took {watch.Elapsed}");
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 
     public static TheoryData<string, string> BadPathOptions => new()

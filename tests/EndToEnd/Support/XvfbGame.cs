@@ -18,7 +18,7 @@ public sealed class XvfbGame : IDisposable
     {
     }
 
-    private XvfbGame(string[] gameArgs, string? executable = null, string screen = "1280x1024x24")
+    private XvfbGame(string[] gameArgs, string? executable = null, string screen = "1280x1024x24", IReadOnlyDictionary<string, string>? environment = null)
     {
         _dir = Path.Combine(Path.GetTempPath(), "smile-e2e-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(_dir);
@@ -28,7 +28,7 @@ public sealed class XvfbGame : IDisposable
             "xvfb-run", "-a", "-s", "-screen 0 " + screen,
             "sh", "-c", "printf '%s\\n%s\\n' \"$DISPLAY\" \"$XAUTHORITY\" > \"$0\"; exec \"$@\"", envFile,
         };
-        Game = GameProcess.Start(gameArgs.Concat(new[] { "--data-dir", DataDirectory, "--script", "-" }), wrapper, executable: executable);
+        Game = GameProcess.Start(gameArgs.Concat(new[] { "--data-dir", DataDirectory, "--script", "-" }), wrapper, executable: executable, environment: environment);
         // The first answer means the window is up and the scene is live.
         var ready = Game.Ask("wait 0.2", 60000);
         if (ready != "ok") throw new InvalidOperationException($"game not ready: {ready}\n{Game.StandardError}");
@@ -43,6 +43,10 @@ public sealed class XvfbGame : IDisposable
 
     /// <summary>The game on its real content on a screen of the given size ("WIDTHxHEIGHTxDEPTH").</summary>
     public static XvfbGame RealGameOnScreen(string screen, params string[] extraArgs) => new(extraArgs, screen: screen);
+
+    /// <summary>The game on another content folder (SMILE_CLINIC_CONTENT), from its first scene.</summary>
+    public static XvfbGame RealGameWithContent(string contentFolder, params string[] extraArgs) =>
+        new(extraArgs, environment: new Dictionary<string, string> { ["SMILE_CLINIC_CONTENT"] = contentFolder });
 
     public GameProcess Game { get; }
     public string WindowId { get; }

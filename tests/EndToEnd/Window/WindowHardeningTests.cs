@@ -46,4 +46,31 @@ public sealed class WindowHardeningTests
         Assert.Contains("scaled down to fit", log);
         Assert.DoesNotContain("does not fit an atlas page", log);
     }
+
+    [WindowFact]
+    public void Pictures_too_large_for_any_page_are_drawn_scaled_down_and_the_game_plays_on()
+    {
+        var content = Directory.CreateTempSubdirectory("smile-huge-art-").FullName;
+        try
+        {
+            ContentCopy.Make(content);
+            File.WriteAllText(Path.Combine(content, "art", "ui", "logo.svg"),
+                """<svg xmlns="http://www.w3.org/2000/svg" width="100000" height="40"><rect width="100000" height="40" fill="#3a8fc7"/></svg>""");
+            File.WriteAllText(Path.Combine(content, "art", "backgrounds", "splash.svg"),
+                """<svg xmlns="http://www.w3.org/2000/svg" width="3000" height="3000"><rect width="3000" height="3000" fill="#eaf6ff"/></svg>""");
+
+            using var x = XvfbGame.RealGameWithContent(content);
+            Assert.Equal("ok", x.Game.Ask("expect-scene MainScene 20", 60000));
+            Assert.Equal("ok", x.Game.Ask("wait 0.5"));
+            using (var picture = Pixels.Load(x.Shot("menu.png"))) Assert.True(picture.Width > 0);
+
+            var log = File.ReadAllText(Path.Combine(x.DataDirectory, "state", "smile-clinic.log"));
+            Assert.Contains("Art 'ui/logo'", log);
+            Assert.Contains("Art 'backgrounds/splash'", log);
+            Assert.Equal(2, log.Split('\n').Count(l => l.Contains("scaled down to fit")));
+            Assert.DoesNotContain("does not fit an atlas page", log);
+        }
+        finally { Directory.Delete(content, true); }
+    }
 }
+

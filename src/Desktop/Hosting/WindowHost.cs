@@ -123,7 +123,9 @@ internal sealed class WindowHost : IFrameHost, IDisposable
 
     public string? TakeCaptureResult()
     {
-        var failure = _captureFailure;
+        // A frame that never drew (the window closing) drops the request rather than keep it for later.
+        var failure = _capturePath is not null ? "shot: the frame was not drawn" : _captureFailure;
+        _capturePath = null;
         _captureFailure = null;
         return failure;
     }

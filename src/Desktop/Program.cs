@@ -66,12 +66,17 @@ internal static class Program
         var device = new DesktopDeviceInfo();
         services.Application = quit;
         services.Device = device;
-        services.Links = new DesktopLinkOpener(log);
+        services.Links = options.RecordLinks is { } record ? new FileRecordingLinkOpener(record, log) : new DesktopLinkOpener(log);
+        var clock = new DesktopClock(options.Now ?? DateTime.Now, () => runtime.Time.UnscaledTime);
+        services.Clock = clock;
+        services.RemoteConfig = new JsonFileRemoteConfig(paths.DataDirectory, log);
+        services.Analytics = new JsonLinesAnalyticsSink(paths.DataDirectory, clock, log);
         var input = new InputRouter { EngineSink = runtime.Input.Enqueue };
         var setup = new GameSetup { Runtime = runtime, Log = log, Input = input, FillDrawList = static (rt, list) => rt.BuildDrawList(list), Quit = quit };
 
         log.Info($"Smile Clinic on {device.Description}, {device.MemoryMegabytes} MB; data in {paths.DataDirectory}");
         var start = RegisterScenes(runtime, options, log, addScenes);
+        SimulatedServices.Wire(runtime, Game.Ads.BuildSettings.Load(services.Resources, log), options.Seed.Value);
         if (start is null && options.Scene is { } unknown)
         {
             log.Error($"Unknown scene '{unknown}'");

@@ -14,6 +14,8 @@ internal static class CommandLineParser
           --script FILE|-    play the commands in FILE, or from standard input with -
           --seed N           seed every random draw of the game with N
           --frames N         stop after N frames
+          --now DATE-TIME    start the game's clock at this local time (2026-03-01T09:30:00)
+          --record-links FILE  write the links the game would open to FILE instead of opening them
           --monkey EVENTS    random play of EVENTS input events, headless unless --window; exit 1 on a fault, 3 when stuck
           --window           with --monkey, play in a window
           --help             show this text
@@ -58,6 +60,13 @@ internal static class CommandLineParser
                         if (events <= 0) throw new FormatException("--monkey needs a positive number of events");
                         options = options with { Monkey = events };
                         break;
+                    case "--now":
+                        var when = Value();
+                        if (!DateTime.TryParse(when, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var now))
+                            throw new FormatException($"--now needs a date and time such as 2026-03-01T09:30:00, not '{when}'");
+                        options = options with { Now = DateTime.SpecifyKind(now, DateTimeKind.Local) };
+                        break;
+                    case "--record-links": options = options with { RecordLinks = Value() }; break;
                     case "--window": options = options with { Window = true }; break;
                     case "--help" or "-h": options = options with { Help = true }; break;
                     case "--window-size":

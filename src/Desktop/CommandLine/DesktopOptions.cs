@@ -10,6 +10,10 @@ internal sealed record DesktopOptions
     public int? Seed { get; init; }
     public int? Frames { get; init; }
     public bool Help { get; init; }
+    /// <summary>The local date and time the game's clock starts from, instead of the system's.</summary>
+    public DateTime? Now { get; init; }
+    /// <summary>Links the game would open are written to this file instead (scripted play and tests).</summary>
+    public string? RecordLinks { get; init; }
     /// <summary>Window size in pixels instead of the monitor-fitted one (tests and benches).</summary>
     public (int Width, int Height)? WindowSize { get; init; }
     /// <summary>Another art folder than the game's own (the test build's pictures; not on the game's command line).</summary>

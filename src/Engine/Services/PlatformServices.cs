@@ -17,6 +17,15 @@ public sealed class PlatformServices
     /// <summary>Takes the resolution the game asks for at start-up; the window host puts its own here.</summary>
     public IScreenControl ScreenControl { get; set; } = new RecordingScreenControl();
     public IResourceProvider Resources { get; set; } = new MemoryResourceProvider();
+    public IClock Clock { get; set; } = new FixedClock();
+    public IRemoteConfig RemoteConfig { get; set; } = new MemoryRemoteConfig();
+    public IAnalyticsSink Analytics { get; set; } = new RecordingAnalyticsSink();
+
+    /// <summary>The four advertising networks; by default simulated ones that fill every request at the next poll.</summary>
+    public AdNetworks Ads { get; set; } = AdNetworks.Simulated(static () => 0);
+
+    /// <summary>The connectivity probe; by default one that answers at once in 0 ms.</summary>
+    public IPingProbe Ping { get; set; } = new SimulatedPingProbe(static () => 0, 0);
 
     public static PlatformServices CreateDefault() => new();
 }

@@ -85,7 +85,9 @@ public sealed class MenuManager : Behaviour
     protected override void Update()
     {
         var runtime = Runtime!;
-        if (runtime.Input.GetKeyDown(GameKey.Back) && !popupOpened && ActiveSceneName == GameScenes.CharacterSelect)
+        // A back key that an advertisement or the grown-up check took is theirs alone.
+        if (runtime.Input.GetKeyDown(GameKey.Back) && !popupOpened && ActiveSceneName == GameScenes.CharacterSelect
+            && !Ads.AdDisplay.TakesBackKey && !ParentalGate.TakesBackKey)
             LoadScene(GameScenes.MainScene);
     }
 
@@ -357,7 +359,8 @@ public sealed class MenuManager : Behaviour
 
     public void PlayButtonClickSound() => SoundManager.PlaySound("ButtonClick");
 
-    public void RateButtonClicked() => Runtime!.Services.Links.Open("market://details?id=" + GlobalVariables.applicationID);
+    /// <summary>The store page of the game, past the grown-up check.</summary>
+    public void RateButtonClicked() => ExternalLink.Open(Runtime!, "market://details?id=" + GlobalVariables.applicationID);
 
     public void ShowMessage(string message) => Runtime!.Log.Info(message);
 

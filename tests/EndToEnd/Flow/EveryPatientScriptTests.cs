@@ -60,6 +60,7 @@ public sealed class EveryPatientScriptTests : IDisposable
         var file = Path.Combine(_dir, "play.txt");
         File.WriteAllLines(file, script.Select(s => s.Command));
 
+        AdvertisingOff.Write(Path.Combine(_dir, "data"));
         using var game = GameProcess.Start(new[] { "--headless", "--data-dir", Path.Combine(_dir, "data"), "--seed", "5", "--script", file });
         var answers = game.Output.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.True(game.WaitForExit(120000), "the headless run ends");

@@ -19,7 +19,7 @@ public sealed class WindowPlayer : IDisposable
 
     public WindowPlayer()
     {
-        _x = XvfbGame.RealGame();
+        _x = XvfbGame.RealGame(AdvertisingOff.Write);
         var geometry = _x.XDoTool("getwindowgeometry", "--shell", _x.WindowId)
             .Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(line => line.Split('='))

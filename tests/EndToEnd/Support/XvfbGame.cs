@@ -18,10 +18,12 @@ public sealed class XvfbGame : IDisposable
     {
     }
 
-    private XvfbGame(string[] gameArgs, string? executable = null, string screen = "1280x1024x24", IReadOnlyDictionary<string, string>? environment = null)
+    private XvfbGame(string[] gameArgs, string? executable = null, Action<string>? prepareData = null, string screen = "1280x1024x24",
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         _dir = Path.Combine(Path.GetTempPath(), "smile-e2e-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(_dir);
+        prepareData?.Invoke(DataDirectory);
         var envFile = Path.Combine(_dir, "x.env");
         var wrapper = new[]
         {
@@ -40,6 +42,9 @@ public sealed class XvfbGame : IDisposable
 
     /// <summary>The game itself on its real content, from its first scene.</summary>
     public static XvfbGame RealGame(params string[] extraArgs) => new(extraArgs);
+
+    /// <summary>The real game with its data directory prepared first (remote switches, settings).</summary>
+    public static XvfbGame RealGame(Action<string> prepareData, params string[] extraArgs) => new(extraArgs, prepareData: prepareData);
 
     /// <summary>The game on its real content on a screen of the given size ("WIDTHxHEIGHTxDEPTH").</summary>
     public static XvfbGame RealGameOnScreen(string screen, params string[] extraArgs) => new(extraArgs, screen: screen);

@@ -70,11 +70,15 @@ public sealed class FlowContentTests
         host.LoadScene("Startup");
         Assert.True(host.RunUntil(() => host.Runtime.SceneManager.ActiveSceneName == "MainScene", 5f));
         host.StepSeconds(1f);
+        // The main menu's own switcher: its click detector swaps the picture and what the next press does.
+        var button = host.Require("Canvas/MainMenu/AnimationHolder/SoundButton");
         host.TapObject("Canvas/MainMenu/AnimationHolder/SoundButton");
         Assert.Equal(0f, AudioOutput.Of(host.Runtime).MasterVolume);
-        Assert.True(host.Require("Canvas/MainMenu/AnimationHolder/SoundButton/off").GetComponent<Image>()!.Enabled);
+        Assert.Equal(0, host.Runtime.Services.Settings.GetInt("sounds"));
+        Assert.Equal("ui/sound-off", button.GetComponent<Image>()!.Sprite!.Name);
         host.TapObject("Canvas/MainMenu/AnimationHolder/SoundButton");
         Assert.Equal(1f, AudioOutput.Of(host.Runtime).MasterVolume);
+        Assert.Equal("ui/sound-on", button.GetComponent<Image>()!.Sprite!.Name);
         host.AssertNoFaults();
     }
 

@@ -1,4 +1,6 @@
+using SmileClinic.Game.Ads;
 using SmileClinic.Game.Core;
+using SmileClinic.Game.Menus;
 using SmileClinic.Game.Level;
 using SmileClinic.Game.Selection;
 using SmileClinic.Game.Sound;
@@ -27,5 +29,7 @@ public static class GlobalVariablesReset
         ItemDragScript.sticker = false;
         ClickAnyItem.falseHand = false;
         HoldItemOverItem.countth = 0;
+        MenuRun.ResetForNewRun();
+        AdRules.ResetForNewRun();
     }
 }

@@ -62,6 +62,7 @@ public sealed class ProcessStateResetTests
         _ when type == typeof(int) => (int)fresh! + 7,
         _ when type == typeof(float) => (float)fresh! + 7f,
         _ when type == typeof(string) => "left by another test",
+        _ when type == typeof(System.Numerics.Vector3) => (System.Numerics.Vector3)fresh! + new System.Numerics.Vector3(7f),
         _ when type.IsValueType => throw new NotSupportedException($"no dirty value for {type}: extend this test"),
         _ when fresh is not null => null,
         _ when type.IsAbstract || type.IsInterface => throw new NotSupportedException($"no dirty value for {type}: extend this test"),

@@ -371,14 +371,16 @@ public sealed class FlowMenuManagerTests
         world.Host.AssertNoFaults();
     }
 
+    // The store page itself opens only past the grown-up check (ParentalGateTests); with no check in the game, nothing opens.
     [Fact]
-    public void RateOpensTheStorePageOfThisApplication()
+    public void RateOpensNothingWithoutTheGrownUpCheck()
     {
         var world = FlowWorld.Create();
         world.Load("MainScene");
         world.Menus.RateButtonClicked();
         var links = (Engine.Services.RecordingLinkOpener)world.Runtime.Services.Links;
-        Assert.Equal("market://details?id=" + GlobalVariables.applicationID, Assert.Single(links.Opened));
+        Assert.Empty(links.Opened);
+        Assert.True(world.Host.LogLines.Contains("Link not opened, there is no grown-up check: https://store.example.com/apps/details?id=" + GlobalVariables.applicationID));
         Assert.NotEqual("", GlobalVariables.applicationID);
     }
 }

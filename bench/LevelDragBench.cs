@@ -1,6 +1,7 @@
 using System.Numerics;
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Input;
+using SmileClinic.Engine.Physics;
 using SmileClinic.Game.Level;
 using SmileClinic.Game.Tools;
 
@@ -64,7 +65,11 @@ public sealed class LevelDragBench(LevelScene level) : IBenchCase
     public void CheckStillWorking()
     {
         if (!_drag.isHoldingItem) throw new InvalidOperationException("the brush fell out of the finger");
-        if (_tool.activeGameobject != _area) throw new InvalidOperationException($"the brush is not over {_area.Name} (over {_tool.activeGameobject?.Name ?? "nothing"})");
+        // Asked of the trigger areas: the brush's tip is wide enough to touch a neighbour too, and
+        // leaving the neighbour clears the tool's last-entered target while it still works this one.
+        var tip = _tool.SceneObject.GetComponent<Collider2D>()!;
+        var area = _area.GetComponent<Collider2D>()!;
+        if (!tip.Overlaps(area)) throw new InvalidOperationException($"the brush is not over {_area.Name}");
         if (_tool.itemsDone[0]) throw new InvalidOperationException($"{_area.Name} came clean during the run");
     }
 

@@ -10,11 +10,11 @@ using SmileClinic.Game.Tools;
 namespace SmileClinic.Bench;
 
 /// <summary>
-/// The real Level scene with the bunny loaded and her mouth opened, headless, shared by the
-/// idle and the dragging case. A frame is what the desktop game does each frame: run the
+/// The real Level scene with a patient (the bunny unless told otherwise) loaded and the mouth
+/// opened, headless, shared by the idle and the dragging case. A frame is what the desktop game does each frame: run the
 /// frame up to drawing, build the draw list into a reused list, end the frame.
 /// </summary>
-public sealed class LevelScene
+public sealed class LevelScene(int patient = 0)
 {
     /// <summary>The opening sequence runs about 4.2 s.</summary>
     private const float OpeningSeconds = 4.5f;
@@ -37,17 +37,19 @@ public sealed class LevelScene
         _host = new HeadlessHost(seed: 7);
         HoldItemOverItem.countth = 0;
         LevelManager.levelManager = null;
-        GlobalVariables.selectedCharacterIndex = 0;
         GameContent.Load(_host.Runtime, root, new[] { typeof(GlobalVariables).Assembly }, SmileClinic.Game.GameScenes.BuildOrder);
         // Startup first, as in the game: it leaves the sound manager and the music behind for the whole run.
         _host.LoadScene("Startup");
+        // Picked after the start-up, which sets the process-wide state up afresh.
+        GlobalVariables.selectedCharacterIndex = patient;
         _host.LoadScene("Level");
         if (SmileClinic.Game.Sound.SoundManager.Instance is null) throw new InvalidOperationException("no sound manager came with the Startup scene");
         Level = LevelManager.levelManager ?? throw new InvalidOperationException("the Level scene published no level manager");
 
         _host.Tap(CanvasPointOf(_host.Require("Canvas/OpenMouthButton")));
         _host.StepSeconds(OpeningSeconds);
-        if (!Level.allItems[0].ActiveInHierarchy) throw new InvalidOperationException("the brush is not on the tray after the opening");
+        var first = Level.allItems[Level.thisCharacterItemsIndices[0]];
+        if (!first.ActiveInHierarchy) throw new InvalidOperationException($"{first.Name} is not on the tray after the opening");
         Loaded = true;
 
         // The JIT compiles hot methods a second time, in the background, a while after they got
@@ -69,6 +71,9 @@ public sealed class LevelScene
 
     /// <summary>Queues a pointer event for the next frame, at a canvas point.</summary>
     public void Pointer(InputEvent e) => _host.Runtime.Input.Enqueue(e);
+
+    /// <summary>Runs frames for a while of game time (set-up moves, not measured).</summary>
+    public void Run(float seconds) => _host.StepSeconds(seconds);
 
     public Vector2 ScreenPointOf(SceneObject obj) => _host.ScreenPointOf(obj);
 

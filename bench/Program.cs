@@ -9,7 +9,12 @@ const int frames = 1000;
 var cases = new Dictionary<string, Func<IBenchCase[]>>(StringComparer.OrdinalIgnoreCase)
 {
     ["engine"] = () => [new EngineBench()],
-    ["level"] = () => { var level = new LevelScene(); return [new LevelIdleBench(level), new LevelDragBench(level), new LevelToolCycleBench(level)]; },
+    ["level"] = () =>
+    {
+        var level = new LevelScene();
+        var girl = new LevelScene(patient: 6);
+        return [new LevelIdleBench(level), new LevelDragBench(level), new LevelToolCycleBench(level), new LevelPressureBench(girl)];
+    },
 };
 
 // Cases that measure something other than a steady run of frames print their own figures.

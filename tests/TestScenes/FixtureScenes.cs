@@ -13,7 +13,11 @@ namespace SmileClinic.TestScenes;
 /// </summary>
 public static class FixtureScenes
 {
-    public static readonly string[] Names = { "button", "sprites", "monkey-a", "monkey-b", "monkey-faulty", "monkey-covered", "monkey-see-through", "crash" };
+    public static readonly string[] Names =
+    {
+        "button", "sprites", "monkey-a", "monkey-b", "monkey-faulty", "monkey-quit", "monkey-covered", "monkey-see-through",
+        "patient-1", "patient-2", "patient-3", "patient-4", "patient-5", "patient-6", "patient-7", "patient-8", "crash",
+    };
 
     /// <summary>Adds every scene here to the build list after the game's, as "fixture:NAME".</summary>
     public static void AddToBuild(SceneManager manager)
@@ -28,11 +32,17 @@ public static class FixtureScenes
         "monkey-a" => MonkeyFixtures.A,
         "monkey-b" => MonkeyFixtures.B,
         "monkey-faulty" => MonkeyFixtures.Faulty,
+        "monkey-quit" => MonkeyFixtures.Quit,
         "monkey-covered" => MonkeyFixtures.Covered,
         "monkey-see-through" => MonkeyFixtures.SeeThrough,
         "crash" => static scene => CameraAndCanvas(scene, Color.White).AddComponent<FixtureCrash>(),
+        _ when name.StartsWith("patient-", StringComparison.Ordinal) && int.TryParse(name["patient-".Length..], out var number) => PatientLevel(number - 1),
         _ => null,
     };
+
+    /// <summary>A scene that opens the real level for one patient (0-based) on its first frame.</summary>
+    private static SceneBuilder PatientLevel(int patient) => scene =>
+        scene.CreateObject("PatientLevel").AddComponent<FixturePatientLevel>().patient = patient;
 
     /// <summary>The main camera and the canvas 100 units in front of it, scaled so 1280 units span the view.</summary>
     public static SceneObject CameraAndCanvas(Scene scene, Color background)

@@ -10,7 +10,8 @@ namespace SmileClinic.TestScenes;
 /// <summary>
 /// Small scenes for monkey play: two that lead to each other through buttons (with buttons
 /// that lead nowhere, one switched off and one under a group that is not interactable), one
-/// with a button that throws, and one whose whole picture is under a blocking cover.
+/// with a button that throws, one whose whole picture is a quit button, and one whose whole
+/// picture is under a blocking cover.
 /// </summary>
 public static class MonkeyFixtures
 {
@@ -44,6 +45,16 @@ public static class MonkeyFixtures
         bomb.AddComponent<Image>();
         bomb.AddComponent<Button>();
         bomb.AddComponent<FixtureFaultyButton>();
+    }
+
+    /// <summary>A quit button over the whole picture: nearly every tap asks the game to quit.</summary>
+    public static void Quit(Scene scene)
+    {
+        var canvas = FixtureScenes.CameraAndCanvas(scene, new Color(0.95f, 0.9f, 1f));
+        var quit = Rect(scene, canvas, "Quit", Vector2.Zero, new(ScreenInfo.CanvasWidth, ScreenInfo.CanvasHeight));
+        quit.AddComponent<Image>().Color = new Color(0.8f, 0.3f, 0.3f);
+        quit.AddComponent<Button>();
+        quit.AddComponent<FixtureQuitButton>();
     }
 
     /// <summary>A button under a full-picture cover that blocks presses (a loading screen that never lifts).</summary>

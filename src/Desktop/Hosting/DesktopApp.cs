@@ -101,7 +101,8 @@ internal sealed class DesktopApp
         var seed = _options.Seed ?? 0;
         _setup.Log.Info($"Monkey play: {events} events, seed {seed}, {(host.IsHeadless ? "headless" : "in a window")}");
         var dump = Path.Combine(_paths.DataDirectory, "monkey-stuck.json");
-        return new MonkeyPlayer(host, _setup.Log, seed, events, _options.Frames, dump).Run();
+        // A launch after a quit goes through the splash, which counts it, to the main menu.
+        return new MonkeyPlayer(host, _setup.Quit, Game.GameScenes.Splash, _setup.Log, seed, events, _options.Frames, dump).Run();
     }
 
     private void ReportStartup(IFrameHost host, DateTime started)

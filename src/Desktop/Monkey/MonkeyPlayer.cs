@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using SmileClinic.Desktop.Hosting;
 using SmileClinic.Desktop.Scripting;
+using SmileClinic.Desktop.Services;
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Input;
 using SmileClinic.Engine.Scenes;
@@ -14,14 +15,22 @@ namespace SmileClinic.Desktop.Monkey;
 /// game reaches. Each frame the finger queues its events, the host runs the frame, and the
 /// stuck detector moves on by the frame's game time. Every fault the engine reports is
 /// logged with the seed and the number of the last event sent, so a run can be replayed
-/// with the same seed. The run ends when the events are spent, the game is stuck, it quits,
-/// or after <see cref="MaxFaults"/> faults (a fault every frame would only repeat itself).
+/// with the same seed. The run ends when the events are spent, the game is stuck, the host
+/// stops (the window closed), or after <see cref="MaxFaults"/> faults (a fault every frame
+/// would only repeat itself).
+///
+/// A quit the game asks for does not end the run: it is counted, the game hears about it as
+/// on a real quit (the quit notification, the settings written), the request is taken back
+/// and the game starts again from <see cref="_relaunchScene"/>, as a child opening it again
+/// would. Only when that scene cannot be loaded does the quit end the run.
 /// </summary>
 internal sealed class MonkeyPlayer
 {
     public const int MaxFaults = 100;
 
     private readonly IFrameHost _host;
+    private readonly DesktopQuit _quit;
+    private readonly string _relaunchScene;
     private readonly Log _log;
     private readonly int _seed;
     private readonly int? _frameLimit;
@@ -32,11 +41,15 @@ internal sealed class MonkeyPlayer
     private readonly MonkeySummary _summary = new();
     private bool _firstSceneLive;
 
+    /// <param name="quit">Where the game's own quit requests land.</param>
+    /// <param name="relaunchScene">The scene a launch after a quit starts in.</param>
     /// <param name="stuckDumpFile">Where the live tree is written when the game is found stuck, to see what held it.</param>
-    public MonkeyPlayer(IFrameHost host, Log log, int seed, long events, int? frameLimit = null, string? stuckDumpFile = null)
+    public MonkeyPlayer(IFrameHost host, DesktopQuit quit, string relaunchScene, Log log, int seed, long events, int? frameLimit = null, string? stuckDumpFile = null)
     {
         _stuckDumpFile = stuckDumpFile;
         _host = host;
+        _quit = quit;
+        _relaunchScene = relaunchScene;
         _log = log;
         _seed = seed;
         _frameLimit = frameLimit;
@@ -127,7 +140,29 @@ internal sealed class MonkeyPlayer
         var running = _host.StepFrame();
         _summary.Frames++;
         _summary.GameSeconds += _host.LastFrameSeconds;
-        return running;
+        // A quit from the system (a signal) ends the run; only the game's own quit is played through.
+        if (running || !_quit.Requested || _quit.BySignal) return running;
+        return Relaunch();
+    }
+
+    /// <summary>The game asked to quit: what a real quit tells it, then a fresh start; false if it cannot start again.</summary>
+    private bool Relaunch()
+    {
+        _summary.Quits++;
+        var runtime = _host.Runtime;
+        runtime.SendApplicationQuit();
+        _quit.Withdraw();
+        _log.Info($"Monkey: the game quit (quit {_summary.Quits}, seed {_seed}, event {_finger.Sent}, frame {_summary.Frames}); starting again at '{_relaunchScene}'");
+        try
+        {
+            runtime.SceneManager.LoadScene(_relaunchScene);
+        }
+        catch (SceneNotFoundException e)
+        {
+            _log.Error($"Monkey: the game cannot start again after quitting: {e.Message}");
+            return false;
+        }
+        return true;
     }
 
     private void OnSceneLoaded(Scene? scene)

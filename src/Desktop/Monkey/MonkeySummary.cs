@@ -8,7 +8,7 @@ namespace SmileClinic.Desktop.Monkey;
 /// key=value fields so scripts and tests can read it:
 /// <c>Monkey summary: events=20000 frames=... game-seconds=... wall-seconds=... events-per-second=...
 /// fps=... allocated-mb=... scenes=Name:3,Other:2 scene-changes=4
-/// longest-stay=... longest-blocked=... navigation-taps=... faults=0 seed=12345 exit=completed code=0</c>.
+/// longest-stay=... longest-blocked=... navigation-taps=... quits=0 faults=0 seed=12345 exit=completed code=0</c>.
 /// </summary>
 internal sealed class MonkeySummary
 {
@@ -26,6 +26,8 @@ internal sealed class MonkeySummary
     public double LongestBlocked { get; set; }
     public double LongestStay { get; set; }
     public int NavigationTaps { get; set; }
+    /// <summary>Quits the game asked for; each one started the game again.</summary>
+    public int Quits { get; set; }
     public int Faults { get; set; }
     public int Seed { get; set; }
     public MonkeyExit Exit { get; set; }
@@ -73,7 +75,7 @@ internal sealed class MonkeySummary
             s.Append(_scenes[i].Name.Replace(' ', '_').Replace(',', '_')).Append(':').Append(_scenes[i].Visits.ToString(c));
         }
         if (_scenes.Count == 0) s.Append('-');
-        s.Append(c, $" scene-changes={SceneChanges} longest-stay={LongestStay:0.0} longest-blocked={LongestBlocked:0.0} navigation-taps={NavigationTaps} faults={Faults} seed={Seed} exit={ExitName(Exit)} code={ExitCode}");
+        s.Append(c, $" scene-changes={SceneChanges} longest-stay={LongestStay:0.0} longest-blocked={LongestBlocked:0.0} navigation-taps={NavigationTaps} quits={Quits} faults={Faults} seed={Seed} exit={ExitName(Exit)} code={ExitCode}");
         return s.ToString();
     }
 }

@@ -24,4 +24,13 @@ internal sealed class DesktopQuit : SmileClinic.Engine.Services.IApplicationCont
         BySignal = true;
         Quit(exitCode);
     }
+
+    /// <summary>Takes a request back, so the host goes on running frames (monkey play starts the game again).</summary>
+    public void Withdraw()
+    {
+        // The system's request to end is never taken back.
+        if (BySignal) return;
+        _requested = false;
+        ExitCode = 0;
+    }
 }

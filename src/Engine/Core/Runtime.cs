@@ -60,15 +60,18 @@ public sealed class Runtime
     }
 
     /// <summary>
-    /// An active object by name, or by path from a root when the name has a slash
-    /// ("Canvas/TopLimit"); the active scene first, then the persistent objects.
+    /// An active object by name, or by a slash path ("Canvas/TopLimit",
+    /// "TeethLowerRowHolder/TeethUpLeft1"). A path is tried from a root first; otherwise its
+    /// first name may be any active object, the rest a path below it. The active scene is
+    /// searched first, then the persistent objects.
     /// </summary>
     public SceneObject? Find(string nameOrPath)
     {
         if (nameOrPath.Contains('/'))
         {
             var found = ActiveScene?.FindPath(nameOrPath) ?? Persistent.FindPath(nameOrPath);
-            return found is { ActiveInHierarchy: true } ? found : null;
+            if (found is { ActiveInHierarchy: true }) return found;
+            return ActiveScene?.FindActivePath(nameOrPath) ?? Persistent.FindActivePath(nameOrPath);
         }
         return ActiveScene?.FindActive(nameOrPath) ?? Persistent.FindActive(nameOrPath);
     }

@@ -86,6 +86,36 @@ public sealed class Scene
         return null;
     }
 
+    /// <summary>
+    /// An active object at a slash path whose first name is any active object of the scene,
+    /// depth first from the roots ("TeethLowerRowHolder/TeethUpLeft1" under a patient figure).
+    /// </summary>
+    public SceneObject? FindActivePath(string path)
+    {
+        var slash = path.IndexOf('/');
+        if (slash <= 0 || slash == path.Length - 1) return null;
+        var first = path[..slash];
+        var rest = path[(slash + 1)..];
+        foreach (var root in _roots)
+        {
+            var found = FindActivePath(root, first, rest);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    private static SceneObject? FindActivePath(SceneObject o, string first, string rest)
+    {
+        if (o.IsDestroyed || !o.ActiveInHierarchy) return null;
+        if (o.Name == first && o.FindChild(rest) is { ActiveInHierarchy: true } below) return below;
+        foreach (var child in o.Children)
+        {
+            var found = FindActivePath(child, first, rest);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
     private static SceneObject? FindActive(SceneObject o, string name)
     {
         if (o.IsDestroyed || !o.ActiveInHierarchy) return null;

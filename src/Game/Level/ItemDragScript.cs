@@ -135,31 +135,44 @@ public sealed class ItemDragScript : Behaviour, IPointerHandler
         var pointer = runtime.Input.PointerPosition;
         var screen = new Vector3(pointer.X + offsetVector.X, pointer.Y + offsetVector.Y, DragPlaneDistance);
         if (screen.Y > topLimit.Y) screen.Y = topLimit.Y;
-        var goal = camera!.ScreenToWorldPoint(screen);
-        SceneObject.Position = Vector3.Lerp(SceneObject.Position, goal, Math.Min(1f, draggingSpeed * Time.DeltaTime));
+        FollowTo(SceneObject, camera!.ScreenToWorldPoint(screen), draggingSpeed);
     }
 
-    private void GlideHome()
-    {
-        var home = new Vector3(startPosition.X, startPosition.Y, HomeDepth);
-        var t = Math.Min(1f, draggingSpeed * Time.DeltaTime / HomeGlideSlowdown);
-        var position = Vector3.Lerp(SceneObject.LocalPosition, home, t);
-        SceneObject.LocalPosition = position;
-        if (Vector3.Distance(position, home) >= HomeSnapDistance) return;
+    /// <summary>One frame of following the finger: a soft lag, capped so a long frame lands on the finger rather than past it.</summary>
+    internal static void FollowTo(SceneObject o, Vector3 worldGoal, float speed) =>
+        o.Position = Vector3.Lerp(o.Position, worldGoal, Math.Min(1f, speed * Time.DeltaTime));
 
-        SceneObject.LocalPosition = home;
-        returningToStartPosition = false;
-        SceneObject.LocalScale = originalScale;
-        if (SceneObject.GetComponent<HoldItemOverItem>() is { swapItemGraphics: true } hold)
+    /// <summary>One frame of the glide home (1.5 times slower than following); true once the object is home.</summary>
+    internal static bool GlideTowards(SceneObject o, Vector3 home, float speed)
+    {
+        var position = Vector3.Lerp(o.LocalPosition, home, Math.Min(1f, speed * Time.DeltaTime / HomeGlideSlowdown));
+        o.LocalPosition = position;
+        if (Vector3.Distance(position, home) >= HomeSnapDistance) return false;
+        o.LocalPosition = home;
+        return true;
+    }
+
+    /// <summary>A tool back home shows its resting graphics again, when it swaps them while held.</summary>
+    internal static void ShowRestingGraphics(SceneObject o)
+    {
+        if (o.GetComponent<HoldItemOverItem>() is { swapItemGraphics: true } hold)
         {
             SetActive(hold.activeItemGraphicsHolder, false);
             SetActive(hold.inactiveItemGraphicsHoler, true);
         }
-        else if (SceneObject.GetComponent<TapingItem>() is { swapItemGraphics: true } taping)
+        else if (o.GetComponent<TapingItem>() is { swapItemGraphics: true } taping)
         {
             SetActive(taping.activeItemGraphicsHolder, false);
             SetActive(taping.inactiveItemGraphicsHoler, true);
         }
+    }
+
+    private void GlideHome()
+    {
+        if (!GlideTowards(SceneObject, new Vector3(startPosition.X, startPosition.Y, HomeDepth), draggingSpeed)) return;
+        returningToStartPosition = false;
+        SceneObject.LocalScale = originalScale;
+        ShowRestingGraphics(SceneObject);
     }
 
     private static void SetActive(SceneObject? o, bool value)

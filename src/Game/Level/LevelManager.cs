@@ -144,6 +144,7 @@ public sealed class LevelManager : Behaviour
         figure.LocalScale = new Vector3(FigureScale, FigureScale, 0f);
         figure.LocalPosition = FigurePosition;
         characterAnimator = figure.ChildCount > 0 ? figure.GetChild(0).GetComponent<Animator>() : null;
+        Runtime.Log.Info($"Level set up for patient {index + 1} ({figure.Name}): {numberOfPhases} phases, quests {string.Join(",", phaseQuests)}");
         // The turning hand belongs to the figure, which the scene cannot name before it exists.
         if (handAnimator == null) handAnimator = figure.FindDescendant("TurningHand")?.GetComponent<Animator>();
     }
@@ -170,12 +171,28 @@ public sealed class LevelManager : Behaviour
     public void FinishQuestAndAdvance()
     {
         AddCompletedQuest();
+        AdvanceIfPhaseFinished();
+    }
+
+    /// <summary>
+    /// The second half of the advancing form, for tools that do something of their own between
+    /// the count and the celebration (the tapping tool's check icon).
+    /// </summary>
+    public void AdvanceIfPhaseFinished()
+    {
         if (!PlaySuccessIfPhaseFinished()) return;
         if (currentPhase < phaseQuests.Count - 1)
         {
             if (nextPhaseButton != null) nextPhaseButton.SetActive(true);
         }
         else CameraButtonPhaseClicked();
+    }
+
+    /// <summary>The quiet form a popup choice uses: the count, and the success particles without their sound.</summary>
+    public void FinishQuestWithoutSound()
+    {
+        AddCompletedQuest();
+        if (CheckIfPhaseIsFinished()) PlaySuccessParticles();
     }
 
     /// <summary>Counts one finished quest for the phase on screen; a phase beyond the list has nothing to count.</summary>

@@ -1,7 +1,9 @@
 using SmileClinic.Engine.Animation;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Mathematics;
 using SmileClinic.Engine.Input;
 using SmileClinic.Engine.Physics;
+using SmileClinic.Engine.Tweening;
 using SmileClinic.Engine.UI;
 using SmileClinic.Game.Level;
 using SmileClinic.Game.Sound;
@@ -18,6 +20,9 @@ public sealed partial class HoldItemOverItem : ITriggerHandler2D
     private const float FadeFloor = 0.5f, ShrinkFloor = 0.3f;
 
     [RuntimeState] private bool _countedByRottenTeeth;
+
+    /// <summary>Which rotten teeth "Item20" has touched: each counts once, whatever the shape of its area.</summary>
+    [RuntimeState] private bool _touchedRottenTooth1, _touchedRottenTooth2;
 
     // ----- completion tests -----
 
@@ -67,9 +72,20 @@ public sealed partial class HoldItemOverItem : ITriggerHandler2D
             Invoke(nameof(abc), 0.5f);
             return;
         }
-        if (drag.IsAlive()) drag.Destroy();
+        if (drag.IsAlive())
+        {
+            // Without its drag the tube could no longer glide home and would stay lying in the
+            // mouth: it goes back to its tray slot on its own.
+            var home = new System.Numerics.Vector3(drag.startPosition.X, drag.startPosition.Y, 10f);
+            if (System.Numerics.Vector3.Distance(SceneObject.LocalPosition, home) >= 0.2f)
+                SceneObject.MoveLocalTo(home, GelHomeSeconds).SetEase(Ease.OutQuad);
+            drag.Destroy();
+        }
         Destroy();
     }
+
+    /// <summary>How long the gel tube takes back to its slot once it has given up its drag.</summary>
+    private const float GelHomeSeconds = 0.4f;
 
     // ----- overlap rules -----
 
@@ -97,9 +113,11 @@ public sealed partial class HoldItemOverItem : ITriggerHandler2D
 
     private void TouchRottenTooth(SceneObject tooth)
     {
+        // The tooth's own area stays on: the pliers still have to reach it after the gel.
+        ref var touched = ref tooth.Name == "RottenTooth1" ? ref _touchedRottenTooth1 : ref _touchedRottenTooth2;
+        if (touched) return;
+        touched = true;
         countth++;
-        var box = tooth.GetComponent<BoxCollider2D>();
-        if (box != null) box!.Enabled = false;
         if (countth != 2) return;
         // Without chosen targets this tool could never finish, yet its phase counts it; touching
         // both rotten teeth is its whole job, so that is when it counts.
@@ -126,6 +144,7 @@ public sealed partial class HoldItemOverItem : ITriggerHandler2D
         if (itemsDone[i] && justDragToAppropriatePlace && justOpensPopup && !thisItemOpensMiniGame)
         {
             PutBack();
+            popupTarget = area;
             ShowPopup(PopupFor(i));
             StartCoroutine(DisableMovementForAllItemsAfterTime(0.4f));
             SetActive(buttonsHolder, true);
@@ -137,7 +156,12 @@ public sealed partial class HoldItemOverItem : ITriggerHandler2D
     /// <summary>The placing step: touching the target is the treatment, perhaps followed by a popup, panel or wait.</summary>
     private void Place(SceneObject area, int i, bool withPrerequisite, DressingItem? dressing)
     {
-        if (!justOpensPopup && !needsWaitTime) itemsDone[i] = true;
+        if (!justOpensPopup && !needsWaitTime)
+        {
+            itemsDone[i] = true;
+            // Treated at the touch, the target hides its picture as a worked one does (the pulled tooth goes).
+            if (hideTargetGraphics) SetActive(area.FindChild("AnimationHolder"), false);
+        }
         foreach (var hint in indicatorImagesObjects) SetActive(hint, false);
 
         if (opensPopup)
@@ -149,6 +173,7 @@ public sealed partial class HoldItemOverItem : ITriggerHandler2D
             else
             {
                 PutBack();
+                popupTarget = area;
                 ShowPopup(PopupFor(i));
                 StartCoroutine(DisableMovementForAllItemsAfterTime(withPrerequisite ? 0.4f : 0.05f));
                 if (justOpensPopup) SetActive(buttonsHolder, true);
@@ -185,10 +210,13 @@ public sealed partial class HoldItemOverItem : ITriggerHandler2D
             TargetParticles(area)?.Play();
         }
 
+        // The popup that counts is the one of this target: a tool with a popup per target is
+        // finished by the choice made in it, not by reaching its last target.
+        var popup = PopupFor(i);
         if (CheckIfAllItemsAreFinished()
-            && ((itemPopup.IsAlive() && !itemPopup.ActiveInHierarchy)
+            && ((popup.IsAlive() && !popup.ActiveInHierarchy)
                 || (itemPanel.IsAlive() && !itemPanel.ActiveInHierarchy)
-                || (itemPopup == null && itemPanel == null)))
+                || (popup == null && itemPanel == null)))
         {
             FinishTool();
         }
@@ -298,7 +326,11 @@ public sealed partial class HoldItemOverItem : ITriggerHandler2D
         else if (level.IsAlive()) level.ActivateWaterInMouth();
 
         if (level == null) return;
-        if (counts) level!.AddCompletedQuest();
+        if (counts)
+        {
+            countedForPhase = true;
+            level!.AddCompletedQuest();
+        }
         level!.PlaySuccessIfPhaseFinished();
     }
 
@@ -324,8 +356,19 @@ public sealed partial class HoldItemOverItem : ITriggerHandler2D
         drag.returningToStartPosition = true;
     }
 
-    private SceneObject? PopupFor(int i) =>
-        opensAppropriatePanel ? (i < popupItems.Length ? popupItems[i] : null) : itemPopup;
+    /// <summary>
+    /// The popup a target opens: the tool's one popup, or the per-target popup at the target's
+    /// place among the candidates. The per-target popups are listed in candidate order, while
+    /// the targets are drawn in random order, so the chosen position alone would give the
+    /// second tooth the first tooth's popup.
+    /// </summary>
+    private SceneObject? PopupFor(int i)
+    {
+        if (!opensAppropriatePanel) return itemPopup;
+        if (i < 0) return null;
+        var k = i < _candidatePositions.Count ? _candidatePositions[i] : i;
+        return k < popupItems.Length ? popupItems[k] : null;
+    }
 
     // ----- target indices -----
 
@@ -347,6 +390,18 @@ public sealed partial class HoldItemOverItem : ITriggerHandler2D
             return i < itemsDone.Count && i < progressTimeByItem.Count ? i : -1;
         }
         return -1;
+    }
+
+    /// <summary>
+    /// The target of the latest choice with this name. After the rotten-tooth re-aim the first
+    /// entries of <see cref="targetItems"/> are the scene's placeholders, so the name is looked
+    /// for among the new picks only.
+    /// </summary>
+    internal SceneObject? LatestTargetNamed(string name)
+    {
+        for (var k = Math.Max(0, targetItems.Count - itemsDone.Count); k < targetItems.Count; k++)
+            if (targetItems[k] != null && targetItems[k].Name == name) return targetItems[k];
+        return null;
     }
 
     private SceneObject? Hint(int i) => Parallel(indicatorImagesObjects, i);

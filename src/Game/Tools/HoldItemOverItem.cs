@@ -87,6 +87,21 @@ public sealed partial class HoldItemOverItem : Behaviour, IDragTool, IPointerHan
     private static LevelManager? Level => LevelManager.levelManager;
     [RuntimeState] private string? _idleState;
 
+    /// <summary>Per target of the latest choice: its place in the candidate list as configured.</summary>
+    [RuntimeState] private readonly List<int> _candidatePositions = new();
+
+    /// <summary>The target whose popup the tool opened last; a choice in that popup treats it.</summary>
+    [RuntimeState] internal SceneObject? popupTarget;
+
+    /// <summary>The tool has been counted for a phase; a later choice or wait does not count it again.</summary>
+    [RuntimeState] internal bool countedForPhase;
+
+    /// <summary>A wait started by a popup choice runs: it marks the target at its end, and the tools come back only then.</summary>
+    [RuntimeState] private bool _choiceWaiting;
+
+    /// <summary>A popup closes a little after its choice; the tools' switch-off after opening has long run by then.</summary>
+    private const float PopupSwitchOffSeconds = 0.45f;
+
     /// <summary>The resting animation state, named after the tool; built once, so leaving a target allocates nothing.</summary>
     private string IdleState => _idleState ??= SceneObject.Name + "Idle";
 
@@ -134,11 +149,18 @@ public sealed partial class HoldItemOverItem : Behaviour, IDragTool, IPointerHan
             dependent.itemsDone = new List<bool>();
         }
 
+        // The configured place of each remaining candidate, so a per-target popup follows its target.
+        _candidatePositions.Clear();
+        var places = new List<int>(allTargetItems.Count);
+        for (var k = 0; k < allTargetItems.Count; k++) places.Add(k);
+
         // More picks than candidates would leave nothing to draw from; the count stops there.
         for (var n = 0; n < count && allTargetItems.Count > 0; n++)
         {
             var i = random.Range(0, allTargetItems.Count);
             targetIndices.Add(i);
+            _candidatePositions.Add(places[i]);
+            places.RemoveAt(i);
             TakeCandidate(this, i);
         }
 
@@ -269,7 +291,7 @@ public sealed partial class HoldItemOverItem : Behaviour, IDragTool, IPointerHan
 
         var target = activeGameobject != null ? activeGameobject : waitingOn;
         var i = TargetIndex(target);
-        if (needsWaitTime)
+        if (needsWaitTime || _choiceWaiting)
         {
             if (i >= 0) itemsDone[i] = true;
             alreadyWaiting = false;
@@ -285,9 +307,10 @@ public sealed partial class HoldItemOverItem : Behaviour, IDragTool, IPointerHan
             if (Drag is { } drag) drag.returnToStartPosition = true;
         }
         if ((fadeout || scale) && FadeImage(i) is { } image) image.Enabled = false;
-        if (CheckIfAllItemsAreFinished())
+        if (CheckIfAllItemsAreFinished() && !countedForPhase)
         {
             var level = Level;
+            countedForPhase = true;
             if (level.IsAlive()) level.AddCompletedQuest();
             StopHoldingItem();
             PlayCompletionMark(this);
@@ -303,13 +326,51 @@ public sealed partial class HoldItemOverItem : Behaviour, IDragTool, IPointerHan
 
         if (!CheckIfAllItemsAreFinished() || graphicsDissappearWhenTargetReached)
         {
+            _choiceWaiting = false;
             SetActive(buttonsHolder, true);
             EnableMovementForAllItems();
             yield break;
         }
         yield return Wait.Seconds(0.7f);
+        _choiceWaiting = false;
         SetActive(buttonsHolder, true);
         EnableMovementForAllItems();
+    }
+
+    /// <summary>
+    /// A popup variant that takes a while: the tool works on the popup's target for
+    /// <paramref name="time"/> seconds, which then counts as treated whatever the tool's own
+    /// waiting flag says, and the tools can be dragged again only then.
+    /// </summary>
+    internal void WaitForChoice(float time)
+    {
+        _choiceWaiting = true;
+        if (activeGameobject == null) activeGameobject = popupTarget;
+        StartCoroutine(WaitForItemToFinish(time));
+    }
+
+    /// <summary>
+    /// A choice without a wait: a popup-only tool's target is treated by the choice, and a tool
+    /// whose targets are now all treated counts once for the phase on screen (the quiet form).
+    /// </summary>
+    internal void FinishByChoice()
+    {
+        if (justOpensPopup && TargetIndex(popupTarget) is var i and >= 0) itemsDone[i] = true;
+        if (CheckIfAllItemsAreFinished() && !countedForPhase && itemsDone.Count > 0)
+        {
+            countedForPhase = true;
+            PlayCompletionMark(this);
+            Level?.FinishQuestWithoutSound();
+        }
+        EnableMovementForAllItems();
+    }
+
+    /// <summary>Counts the tool once, in the plain form, for a choice that finishes its work (both replacement teeth set).</summary>
+    internal void CountOnce()
+    {
+        if (countedForPhase) return;
+        countedForPhase = true;
+        Level?.FinishQuest();
     }
 
     /// <summary>After <paramref name="time"/>, no tool of the tray, the outer tools or the side tools can be dragged.</summary>
@@ -431,7 +492,24 @@ public sealed partial class HoldItemOverItem : Behaviour, IDragTool, IPointerHan
     private void ShowPopup(SceneObject? popup)
     {
         var menus = Level?.menuManager;
-        if (menus != null) menus!.ShowPopUpMenu(popup);
+        if (menus == null || popup == null) return;
+        var wasOpen = popup.ActiveSelf;
+        menus!.ShowPopUpMenu(popup);
+        if (!wasOpen && popup.ActiveSelf) StartCoroutine(SwitchToolsOnWhenClosed(popup));
+    }
+
+    /// <summary>
+    /// However the popup or panel this tool opened is closed (a choice, its close button), the
+    /// tools can be dragged again afterwards, unless a choice started a wait that gives them
+    /// back at its end. Without this a choice that only closes left no tool that moves.
+    /// </summary>
+    private IEnumerator<Wait> SwitchToolsOnWhenClosed(SceneObject popup)
+    {
+        var opened = Time.TimeSinceLevelLoad;
+        while (popup != null && popup.ActiveSelf) yield return Wait.NextFrame;
+        while (Time.TimeSinceLevelLoad - opened < PopupSwitchOffSeconds) yield return Wait.NextFrame;
+        if (_choiceWaiting) yield break;
+        EnableMovementForAllItems();
     }
 
     private static void PlayCompletionMark(HoldItemOverItem tool)

@@ -205,6 +205,20 @@ public sealed class DamagedInputTests : IDisposable
     }
 
     [Fact]
+    public void A_signal_ends_monkey_play_too_even_though_the_game_is_started_again_after_its_own_quits()
+    {
+        using var game = GameProcess.Start(new[] { "--monkey", "100000000", "--seed", "5", "--data-dir", Data });
+        Assert.True(SpinUntil(() => File.Exists(LogFile) && File.ReadAllText(LogFile).Contains("Monkey play:"), 20000), game.StandardError);
+        Thread.Sleep(500);
+
+        game.Signal("TERM");
+
+        Assert.True(game.WaitForExit(20000), "the monkey run ends on the signal");
+        Assert.Equal(143, game.ExitCode);
+        Assert.EndsWith("Goodbye", File.ReadAllText(LogFile).TrimEnd());
+    }
+
+    [Fact]
     public void The_sound_switch_is_on_disk_within_a_second_so_a_killed_game_keeps_it()
     {
         using var game = GameProcess.Start(new[] { "--headless", "--data-dir", Data, "--seed", "5", "--script", "-" });

@@ -63,6 +63,25 @@ public sealed class MonkeyPlayTests : IDisposable
         Assert.Equal(faults, again.Lines.Where(l => l.Contains("Monkey fault ", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void AQuitTheGameAsksForStartsTheGameAgainThroughTheSplashAndPlayGoesOn()
+    {
+        var run = MonkeyRun.Start(Data("quit"), 20000, 5, "monkey-quit");
+        Assert.True(run.Code == 0, run.Describe());
+        Assert.Equal(("0", "completed"), (run.Summary["faults"], run.Summary["exit"]));
+        Assert.Equal(20000, run.Number("events"));
+        var quits = run.Number("quits");
+        Assert.True(quits >= 1, run.Describe());
+        Assert.Equal(quits, run.Lines.Count(l => l.Contains("Monkey: the game quit (quit ", StringComparison.Ordinal)));
+        // The quit scene is left once; every start after a quit goes through the splash to the main menu.
+        Assert.Equal(1, run.Scenes["fixture:monkey-quit"]);
+        Assert.Equal(quits, run.Scenes["Splash"]);
+        Assert.True(run.Scenes["MainScene"] >= quits, run.Describe());
+        // The splash counted each start (this fixture run began past it), as a real launch does.
+        using var settings = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(Data("quit"), "settings.json")));
+        Assert.Equal(quits, settings.RootElement.GetProperty("ints").GetProperty("appStartedNumber").GetInt64());
+    }
+
     // A cover that never lifts; a button that leads nowhere, tapped for ten minutes.
     [Theory]
     [InlineData("monkey-covered", "stuck-input-blocked", 10.0, 11.2, "'Canvas/Loading'")]

@@ -2,6 +2,7 @@ using System.Numerics;
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Hosting;
 using SmileClinic.Engine.Rendering;
+using SmileClinic.Engine.Scenes;
 using SmileClinic.Engine.Services;
 using SmileClinic.Game.Core;
 using SmileClinic.Game.Level;
@@ -103,5 +104,106 @@ public sealed class LevelContentHost
     {
         Host.Release();
         Host.StepSeconds(settleSeconds);
+    }
+
+    // ----- working the tools the way a child does -----
+
+    /// <summary>The finger sits this far below a target so that the tool's working end covers it.</summary>
+    public Vector2 WorkPoint(SceneObject target) => CanvasPointOf(target) - new Vector2(0, 34);
+
+    /// <summary>Holds a timed tool still over each of its untreated targets for the given time, then lets go.</summary>
+    public void HoldOver(int index, float secondsPerTarget)
+    {
+        var tool = Tool(index);
+        Assert.NotEmpty(tool.targetItems);
+        var first = true;
+        for (var i = 0; i < tool.itemsDone.Count; i++)
+        {
+            if (tool.itemsDone[i]) continue;
+            var target = tool.targetItems[tool.targetItems.Count - tool.itemsDone.Count + i];
+            var point = WorkPoint(target);
+            if (first) Grab(Item(index), point);
+            else MoveFinger(point);
+            first = false;
+            Hold(secondsPerTarget);
+            Assert.True(tool.itemsDone[i], $"{Item(index).Name}: target {i} ({target.Name}) not treated after {secondsPerTarget} s");
+        }
+        Release();
+        Assert.True(tool.CheckIfAllItemsAreFinished());
+        Assert.True(tool.finishedUsingItemMarkHolder!.FindChild("Check")!.ActiveSelf, "the completion mark did not show");
+    }
+
+    /// <summary>Holds a timed tool over its targets for its own time per target, with a little room.</summary>
+    public void HoldOver(int index) => HoldOver(index, Tool(index).progressTime / Tool(index).itemsProgressSpeed + 0.3f);
+
+    /// <summary>Carries a placing tool onto a target, touches it and lets go.</summary>
+    public void Place(int index, SceneObject target)
+    {
+        Grab(Item(index), WorkPoint(target));
+        Hold(0.2f);
+        Release(0.3f);
+    }
+
+    public void RubAll(int index)
+    {
+        var tool = Tool(index);
+        Assert.NotEmpty(tool.targetItems);
+        Grab(Item(index), WorkPoint(tool.targetItems[0]));
+        for (var i = 0; i < tool.targetItems.Count; i++)
+        {
+            if (tool.itemsDone[i]) continue;
+            var point = WorkPoint(tool.targetItems[i]);
+            MoveFinger(point);
+            Rub(point, 2f);
+            Assert.True(tool.itemsDone[i], $"{Item(index).Name}: target {i} ({tool.targetItems[i].Name}) not clean after 2 s of rubbing");
+            Assert.Equal(0f, tool.fadeoutImages[i].Color.A);
+        }
+        Release();
+        Assert.True(tool.CheckIfAllItemsAreFinished());
+    }
+
+    public void MoveFinger(Vector2 to)
+    {
+        Host.MoveTo(to);
+        Host.StepSeconds(0.3f);
+    }
+
+    public void PressArrow(SceneObject arrow)
+    {
+        Assert.True(arrow.ActiveInHierarchy, $"{arrow.Name} is not shown");
+        Tap(arrow);
+        Host.StepSeconds(1f);
+    }
+
+    /// <summary>The phase on screen has all its quests and its success stars play.</summary>
+    public void AssertPhaseFinished(Engine.Particles.ParticleSystem stars, int phase)
+    {
+        Assert.Equal(Level.phaseQuests[phase], Level.phaseQuestsCompleted[phase]);
+        Assert.True(stars.IsPlaying, $"phase {phase + 1} finished without the success stars");
+    }
+
+    /// <summary>Every tool still on the tray (and every side tool) can be picked up.</summary>
+    public void AssertEveryToolDraggable(string after)
+    {
+        foreach (var item in Level.allItems)
+        {
+            if (item == null || item.GetComponent<ItemDragScript>() is not { } drag) continue;
+            Assert.True(drag.Enabled, $"after {after}: {item.Name} cannot be dragged");
+        }
+        foreach (var side in Level.sidetoolsHolder!.Children)
+            if (side.GetComponent<ItemDragScript>() is { } drag) Assert.True(drag.Enabled, $"after {after}: side tool {side.Name} cannot be dragged");
+    }
+
+    /// <summary>The photo shows the next-patient button (not there before), every phase is counted, and the button leads to the selection.</summary>
+    public void TakePhotoAndLeave(SceneObject camera)
+    {
+        Assert.False(Level.nextPatientButton!.ActiveSelf);
+        Tap(camera.FindChild("Icon")!);
+        Assert.True(Level.nextPatientButton!.ActiveInHierarchy);
+        Assert.Equal(Level.phaseQuests, Level.phaseQuestsCompleted);
+        Tap(Level.nextPatientButton!);
+        Assert.True(Host.RunUntil(() => Runtime.SceneManager.ActiveSceneName == "CharacterSelect", 2f),
+            $"the next-patient button did not lead to CharacterSelect (scene: {Runtime.SceneManager.ActiveSceneName})");
+        Host.AssertNoFaults();
     }
 }

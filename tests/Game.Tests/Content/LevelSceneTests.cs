@@ -11,13 +11,13 @@ public sealed class LevelSceneTests
     public static TheoryData<int, int[], int[]> Patients => new()
     {
         { 0, new[] { 2, 2, 1 }, new[] { 0, 1, 2, 4, 5, 16 } },
-        { 1, new[] { 2, 1, 1 }, new[] { 20, 3, 6, 4, 16 } },
-        { 2, new[] { 1, 1, 1 }, new[] { 4, 5, 16 } },
-        { 3, new[] { 1, 1, 1 }, new[] { 10, 4, 16 } },
-        { 4, new[] { 1, 1, 1 }, new[] { 4, 11, 16 } },
-        { 5, new[] { 2, 1, 1 }, new[] { 8, 7, 10, 16 } },
-        { 6, new[] { 1, 2, 1 }, new[] { 9, 11, 12, 16 } },
-        { 7, new[] { 2, 1, 1 }, new[] { 13, 15, 14, 16 } },
+        { 1, new[] { 2, 1, 2 }, new[] { 20, 3, 6, 28, 29, 16 } },
+        { 2, new[] { 1, 1, 1 }, new[] { 4, 23, 5, 16 } },
+        { 3, new[] { 1, 1, 1 }, new[] { 8, 10, 27, 16 } },
+        { 4, new[] { 1, 1, 1 }, new[] { 4, 11, 5, 16 } },
+        { 5, new[] { 2, 1, 1 }, new[] { 8, 7, 27, 11, 16 } },
+        { 6, new[] { 2, 2, 2 }, new[] { 21, 9, 22, 11, 12, 25, 16 } },
+        { 7, new[] { 2, 2, 1 }, new[] { 24, 13, 15, 14, 26, 16 } },
     };
 
     private static readonly string[] FigureNames = { "Bunny", "Bear", "Cat", "Dog", "Dino", "Hippo", "Girl", "Boy" };
@@ -50,6 +50,12 @@ public sealed class LevelSceneTests
             Assert.InRange(x, -220f, 220f);
             Assert.InRange(tool.LocalPosition.Y, -610f, -530f);
         }
+
+        // Three phases, each with a tool to finish, and the photo in the last: the arrows never lead to an empty tray.
+        Assert.Equal(3, quests.Length);
+        Assert.All(quests, q => Assert.True(q >= 1));
+        var camera = items.Single(i => lm.allItems[i].Name == "CameraButton");
+        Assert.Equal(quests.Length - 1, phaseOf[camera]);
 
         // The figure of this patient, scaled and placed by the set-up, with its animator found.
         var figure = lm.characterHolder!.Children[^1];

@@ -28,6 +28,8 @@ public static class GlobalVariablesReset
         ItemDragScript.colorIt = false;
         ItemDragScript.sticker = false;
         ClickAnyItem.falseHand = false;
+        ClickAnyItem.t = 0;
+        colasf.count = 0;
         HoldItemOverItem.countth = 0;
         MenuRun.ResetForNewRun();
         AdRules.ResetForNewRun();

@@ -30,13 +30,13 @@ public sealed class LevelFixture
     private readonly List<ToolSpec> _tools;
     private readonly int _targetCount;
 
-    public LevelFixture(string? levelsXml, IReadOnlyList<ToolSpec> tools, int targetCount = 3, int patient = 0, Action<Scene, LevelFixture>? extra = null, bool openRow = true)
+    public LevelFixture(string? levelsXml, IReadOnlyList<ToolSpec> tools, int targetCount = 3, int patient = 0, Action<Scene, LevelFixture>? extra = null, bool openRow = true, int seed = 1)
     {
         _tools = tools.ToList();
         _targetCount = targetCount;
         var resources = new MemoryResourceProvider();
         if (levelsXml is not null) resources.Add("Levels", levelsXml);
-        Host = new HeadlessHost(new PlatformServices { Resources = resources });
+        Host = new HeadlessHost(new PlatformServices { Resources = resources }, seed: seed);
         SmileClinic.Game.Tests.Core.GlobalVariablesReset.Reset();
         GlobalVariables.selectedCharacterIndex = patient;
         Host.Runtime.SceneManager.AddToBuild("Level", scene =>
@@ -97,6 +97,7 @@ public sealed class LevelFixture
 
     public static AnimatorController ToolController() => Controller("Tool",
         "{Name}Idle", "Working", "Grabbed", "ItemBlinking", "JustDragIsTrueAnimation", "ItemDoneAnimation", "{Name}Active",
+        "{Name}TapingFinal", "CharacterSad",
         "Phase1To2", "Phase2To3", "Phase3To2", "Phase2To1", "ShowItems", "CharacterZoomAnimation", "CharacterDNormalMouthOpen",
         "CharacterClothes", "SmallClockActive", "OpenSettings", "CloseSettings", "FrontToBackTurn", "BackToFrontTurn");
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using SmileClinic.Engine.Animation;
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Physics;
+using SmileClinic.Engine.Scenes;
 using SmileClinic.Game.Level;
 using SmileClinic.Game.Tests.Fixtures;
 using SmileClinic.Game.Tools;
@@ -11,14 +12,6 @@ namespace SmileClinic.Game.Tests.Tools;
 /// <summary>Who counts for the phase: sub-tools through their parent, and the "Item20" tool through the rotten teeth.</summary>
 public sealed class HoldItemOverItemCountingTests
 {
-    private static void NoTargets(HoldItemOverItem t)
-    {
-        t.allTargetItems.Clear();
-        t.allFadeoutImages.Clear();
-        t.allIndicatorImagesObjectHolders.Clear();
-        t.targetItemsCountMin = t.targetItemsCountMax = 0;
-    }
-
     private static void Touch(LevelFixture f, SceneObject tool, SceneObject target)
     {
         f.Grab(tool);
@@ -98,36 +91,44 @@ public sealed class HoldItemOverItemCountingTests
 
     // ----- the "Item20" rule -----
 
-    private static (LevelFixture F, SceneObject Tooth1, SceneObject Tooth2) RottenTeeth(string toolName)
+    private static (LevelFixture F, SceneObject Tooth1, SceneObject Tooth2) RottenTeeth(string toolName, bool circles = false)
     {
         SceneObject tooth1 = null!, tooth2 = null!;
-        var f = new LevelFixture(LevelFixture.OnePhaseLevel(0), new[] { new ToolSpec(toolName, NoTargets) }, targetCount: 1, extra: (scene, fx) =>
+        var f = new LevelFixture(LevelFixture.OnePhaseLevel(0), new[] { new ToolSpec(toolName, ToolFixtures.NoTargets) }, targetCount: 1, extra: (scene, fx) =>
         {
-            tooth1 = scene.CreateObject("RottenTooth1", fx.Patient);
-            tooth1.LocalPosition = new Vector3(-150, -100, 0);
-            tooth1.AddComponent<BoxCollider2D>().Size = new Vector2(80, 80);
-            tooth2 = scene.CreateObject("RottenTooth2", fx.Patient);
-            tooth2.LocalPosition = new Vector3(150, -100, 0);
-            tooth2.AddComponent<BoxCollider2D>().Size = new Vector2(80, 80);
+            tooth1 = RottenTooth(scene, fx.Patient, "RottenTooth1", -150, circles);
+            tooth2 = RottenTooth(scene, fx.Patient, "RottenTooth2", 150, circles);
         });
         return (f, tooth1, tooth2);
     }
 
-    [Theory]
-    [InlineData("Item20", "12", 2, 1)]
-    [InlineData("Item20", "11", 1, 0)]
-    [InlineData("Item20", "1", 1, 0)]
-    [InlineData("Item2", "12", 0, 0)]
-    public void Item20_counts_each_rotten_tooth_once_and_is_counted_after_both(string toolName, string touches, int countth, int counted)
+    private static SceneObject RottenTooth(Scene scene, SceneObject patient, string name, float x, bool circle)
     {
-        var (f, tooth1, tooth2) = RottenTeeth(toolName);
+        var tooth = scene.CreateObject(name, patient);
+        tooth.LocalPosition = new Vector3(x, -100, 0);
+        if (circle) tooth.AddComponent<CircleCollider2D>().Radius = 40;
+        else tooth.AddComponent<BoxCollider2D>().Size = new Vector2(80, 80);
+        return tooth;
+    }
+
+    [Theory]
+    [InlineData("Item20", "12", 2, 1, false)]
+    [InlineData("Item20", "11", 1, 0, false)]
+    [InlineData("Item20", "1", 1, 0, false)]
+    [InlineData("Item2", "12", 0, 0, false)]
+    // The teeth of the real patients have round areas: one tooth dabbed twice is still one tooth.
+    [InlineData("Item20", "11", 1, 0, true)]
+    [InlineData("Item20", "1112", 2, 1, true)]
+    public void Item20_counts_each_rotten_tooth_once_and_is_counted_after_both(string toolName, string touches, int countth, int counted, bool circles)
+    {
+        var (f, tooth1, tooth2) = RottenTeeth(toolName, circles);
         var isItem20 = toolName == "Item20";
 
         foreach (var which in touches) Touch(f, f.Tools[0], which == '1' ? tooth1 : tooth2);
 
         Assert.Equal(countth, HoldItemOverItem.countth);
-        Assert.Equal(!(isItem20 && touches.Contains('1')), tooth1.GetComponent<BoxCollider2D>()!.Enabled);
-        Assert.Equal(!(isItem20 && touches.Contains('2')), tooth2.GetComponent<BoxCollider2D>()!.Enabled);
+        // The teeth keep their areas: the pliers still have to reach them after the gel.
+        Assert.True(tooth1.GetComponent<Collider2D>()!.Enabled && tooth2.GetComponent<Collider2D>()!.Enabled);
         Assert.Equal(counted, f.Level.phaseQuestsCompleted[0]);
         f.Host.StepSeconds(1f);
         Assert.Equal(counted, f.Level.phaseQuestsCompleted[0]);
@@ -159,6 +160,23 @@ public sealed class HoldItemOverItemCountingTests
         f.Host.StepSeconds(0.55f);
         Assert.Null(f.Tools[0].GetComponent<ItemDragScript>());
         Assert.Null(f.Tools[0].GetComponent<HoldItemOverItem>());
+        f.Host.AssertNoFaults();
+    }
+
+    [Fact]
+    public void Item20_goes_back_to_its_slot_when_it_gives_up_its_drag_in_the_mouth()
+    {
+        var (f, tooth1, tooth2) = RottenTeeth("Item20");
+        var home = f.Tools[0].LocalPosition;
+        Touch(f, f.Tools[0], tooth1);
+        f.Grab(f.Tools[0]);
+        f.MoveFingerTo(tooth2);
+        f.Host.StepSeconds(0.7f);
+        Assert.Null(f.Tools[0].GetComponent<ItemDragScript>());
+        f.Host.Release();
+        f.Host.StepSeconds(0.6f);
+        Assert.True(Vector3.Distance(new Vector3(home.X, home.Y, 10f), f.Tools[0].LocalPosition) < 0.5f,
+            $"the tube lies at {f.Tools[0].LocalPosition}, its slot is {home}");
         f.Host.AssertNoFaults();
     }
 }

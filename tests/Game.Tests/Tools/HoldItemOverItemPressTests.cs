@@ -10,15 +10,6 @@ namespace SmileClinic.Game.Tests.Tools;
 /// <summary>What pressing and releasing a hold-over-target tool shows and hides: hints, level buttons, graphics, the extra object.</summary>
 public sealed class HoldItemOverItemPressTests
 {
-    private static SceneObject Popup(Scene scene, SceneObject parent, string name)
-    {
-        var popup = scene.CreateObject(name, parent);
-        popup.AddComponent<Animator>().Controller = LevelFixture.Controller("Popup", "Idle").AddParameter("IsOpen");
-        popup.AddComponent<Menu>();
-        popup.SetActive(false);
-        return popup;
-    }
-
     [Theory]
     [InlineData(true, -1)]
     [InlineData(true, 1)]
@@ -63,7 +54,7 @@ public sealed class HoldItemOverItemPressTests
         var f = new LevelFixture(LevelFixture.OnePhaseLevel(0), new[] { new ToolSpec("Brush") }, targetCount: 1, extra: (scene, fx) =>
         {
             buttons = scene.CreateObject("LevelButtons", fx.Canvas);
-            popup = Popup(scene, fx.Canvas, "BrushPopup");
+            popup = ToolFixtures.Popup(scene, fx.Canvas, "BrushPopup");
             var t = fx.Tool(0);
             t.buttonsHolder = buttons;
             switch (c)

@@ -12,24 +12,6 @@ namespace SmileClinic.Game.Tests.Tools;
 /// <summary>The timed sequences a placing tool runs on its target: waits (with and without the clock), popups, panels, going onto the target.</summary>
 public sealed class HoldItemOverItemSequenceTests
 {
-    private static SceneObject Popup(Scene scene, SceneObject parent, string name)
-    {
-        var popup = scene.CreateObject(name, parent);
-        popup.AddComponent<Animator>().Controller = LevelFixture.Controller("Popup", "Idle").AddParameter("IsOpen");
-        popup.AddComponent<Menu>();
-        popup.SetActive(false);
-        return popup;
-    }
-
-    /// <summary>A bystander tool: no candidates, so its set-up removes none of the shared targets.</summary>
-    private static void NoTargets(HoldItemOverItem t)
-    {
-        t.allTargetItems.Clear();
-        t.allFadeoutImages.Clear();
-        t.allIndicatorImagesObjectHolders.Clear();
-        t.targetItemsCountMin = t.targetItemsCountMax = 0;
-    }
-
     /// <summary>Drags tool <paramref name="tool"/> onto <paramref name="target"/>; on return the touch has been handled.</summary>
     private static void Touch(LevelFixture f, int tool, SceneObject target)
     {
@@ -62,7 +44,7 @@ public sealed class HoldItemOverItemSequenceTests
                 t.animationName = "Working";
                 t.graphicsDissappearWhenTargetReached = disappears;
             }),
-            new ToolSpec("Mirror", NoTargets),
+            new ToolSpec("Mirror", ToolFixtures.NoTargets),
         }, targetCount: 1, extra: (scene, fx) =>
         {
             w.Clock = scene.CreateObject("Clock", fx.Canvas);
@@ -161,7 +143,8 @@ public sealed class HoldItemOverItemSequenceTests
 
     [Theory]
     [InlineData(Opener.Popup, "ToolPopup", 0.05f, true, 0)]
-    [InlineData(Opener.PerTargetPopup, "TargetPopup1", 0.05f, true, 1)]
+    // A tool with a popup per target is counted by the choice made in that popup, not by the touch.
+    [InlineData(Opener.PerTargetPopup, "TargetPopup1", 0.05f, true, 0)]
     [InlineData(Opener.Panel, "ToolPanel", 0.4f, true, 0)]
     [InlineData(Opener.PopupAfterPrerequisite, "ToolPopup", 0.4f, true, 0)]
     [InlineData(Opener.PopupWhileAnotherIsOpen, "OtherPopup", 0.05f, true, 1)]
@@ -178,7 +161,7 @@ public sealed class HoldItemOverItemSequenceTests
             {
                 t.justDragToAppropriatePlace = true;
                 t.itemDependsOnThisItem = prerequisite;
-                if (!prerequisite) NoTargets(t);
+                if (!prerequisite) ToolFixtures.NoTargets(t);
             }),
             new ToolSpec("Braces", t =>
             {
@@ -192,7 +175,7 @@ public sealed class HoldItemOverItemSequenceTests
         }, targetCount: 2, extra: (scene, fx) =>
         {
             foreach (var name in new[] { "ToolPopup", "TargetPopup0", "TargetPopup1", "ToolPanel", "OtherPopup" })
-                popups[name] = Popup(scene, fx.Canvas, name);
+                popups[name] = ToolFixtures.Popup(scene, fx.Canvas, name);
             other = popups["OtherPopup"];
             var braces = fx.Tool(1);
             if (opener == Opener.Panel) braces.itemPanel = popups["ToolPanel"];
@@ -227,7 +210,8 @@ public sealed class HoldItemOverItemSequenceTests
 
         Touch(f, 1, target);
 
-        var expected = popups[opener == Opener.PerTargetPopup ? "TargetPopup" + i : shownPopup];
+        // A per-target popup follows the target's place among the candidates, whatever order the targets were drawn in.
+        var expected = popups[shownPopup];
         Assert.Same(expected.GetComponent<Menu>(), f.Menus.currentPopUpMenu);
         Assert.True(expected.ActiveSelf);
         Assert.All(popups.Values.Where(p => p != expected), p => Assert.False(p.ActiveSelf));
@@ -257,7 +241,7 @@ public sealed class HoldItemOverItemSequenceTests
                 t.justOpensPopup = true;
                 t.thisItemOpensMiniGame = miniGame;
             }),
-        }, targetCount: 1, extra: (scene, fx) => fx.Tool(0).itemPopup = popup = Popup(scene, fx.Canvas, "CrownPopup"));
+        }, targetCount: 1, extra: (scene, fx) => fx.Tool(0).itemPopup = popup = ToolFixtures.Popup(scene, fx.Canvas, "CrownPopup"));
         f.Tool(0).itemsDone[0] = true;
 
         Touch(f, 0, f.Targets[0]);
@@ -288,8 +272,8 @@ public sealed class HoldItemOverItemSequenceTests
                 t.itemAnimatedWhenOverItem = true;
                 t.animationName = "Working";
             }),
-            new ToolSpec("Mirror", NoTargets),
-        }, targetCount: 1, extra: (scene, fx) => fx.Tool(0).itemPopup = popup = Popup(scene, fx.Canvas, "PliersPopup"));
+            new ToolSpec("Mirror", ToolFixtures.NoTargets),
+        }, targetCount: 1, extra: (scene, fx) => fx.Tool(0).itemPopup = popup = ToolFixtures.Popup(scene, fx.Canvas, "PliersPopup"));
         var target = f.Targets[0];
         if (byTouch) Touch(f, 0, target);
         else

@@ -161,4 +161,20 @@ public sealed class HoldItemOverItemTests
         Assert.Equal(new[] { true }, tool.itemsDone);
         Assert.Equal(new[] { 1 }, f.Level.phaseQuestsCompleted);
     }
+
+    [Theory]
+    [InlineData(true, false, false)]
+    [InlineData(false, false, true)]
+    [InlineData(true, true, true)]
+    public void A_placing_tool_that_hides_its_targets_picture_hides_it_when_the_touch_treats_the_target(bool hide, bool popupOnly, bool pictureStays)
+    {
+        var f = OneTool(t => { t.justDragToAppropriatePlace = true; t.hideTargetGraphics = hide; t.justOpensPopup = popupOnly; });
+        var picture = f.Targets[0].FindChild("AnimationHolder")!;
+        f.Grab(f.Tools[0]);
+        f.MoveFingerTo(f.Targets[0]);
+        f.Host.Step();
+        Assert.Equal(!popupOnly, f.Tool(0).itemsDone[0]);
+        Assert.Equal(pictureStays, picture.ActiveSelf);
+        f.Host.AssertNoFaults();
+    }
 }

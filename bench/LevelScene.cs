@@ -79,5 +79,9 @@ public sealed class LevelScene(int patient = 0)
 
     public Vector2 CanvasPointOf(SceneObject obj) => Runtime.Screen.ScreenToCanvas(_host.ScreenPointOf(obj));
 
+    public Vector2 CanvasToScreen(Vector2 canvas) => Runtime.Screen.CanvasToScreen(canvas);
+
+    public SceneObject Require(string path) => _host.Require(path);
+
     public int Faults => _host.Runtime.Faults.Count;
 }

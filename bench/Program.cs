@@ -15,6 +15,12 @@ var cases = new Dictionary<string, Func<IBenchCase[]>>(StringComparer.OrdinalIgn
         var girl = new LevelScene(patient: 6);
         return [new LevelIdleBench(level), new LevelDragBench(level), new LevelToolCycleBench(level), new LevelPressureBench(girl)];
     },
+    ["minigames"] = () =>
+    [
+        new MiniGameDragBench(new LevelScene(patient: 1), MiniGameDragBench.Game.Filling),
+        new MiniGameDragBench(new LevelScene(patient: 3), MiniGameDragBench.Game.Bones),
+        new MiniGameDragBench(new LevelScene(patient: 5), MiniGameDragBench.Game.Needle),
+    ],
 };
 
 // Cases that measure something other than a steady run of frames print their own figures.

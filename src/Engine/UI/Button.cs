@@ -11,10 +11,8 @@ namespace SmileClinic.Engine.UI;
 /// <see cref="OnClick"/> bindings in order. While held the button shrinks to
 /// <see cref="PressedScale"/> and springs back on release; it plays no sound itself.
 ///
-/// A binding's target path is found, in this order: empty or "." is the button itself;
-/// "./a/b" is a descendant of the button; anything else is a path from the roots of the
-/// button's scene, then of the other loaded scenes, and last a descendant of the button.
-/// Targets are looked up at click time, so objects made later are found.
+/// A binding's target path is found as <see cref="BindingTargets"/> says, at click time, so
+/// objects made later are found.
 /// </summary>
 public sealed class Button : Behaviour, IPointerHandler
 {
@@ -77,20 +75,7 @@ public sealed class Button : Behaviour, IPointerHandler
         }
     }
 
-    public SceneObject? ResolveTarget(string path)
-    {
-        if (path.Length == 0 || path == ".") return SceneObject;
-        if (path.StartsWith("./", StringComparison.Ordinal)) return SceneObject.FindChild(path[2..]);
-        var own = SceneObject.Scene;
-        var found = own?.FindPath(path);
-        if (found is null && Runtime is { } rt)
-        {
-            var active = rt.ActiveScene;
-            if (active is not null && !ReferenceEquals(active, own)) found = active.FindPath(path);
-            if (found is null && !ReferenceEquals(rt.Persistent, own)) found = rt.Persistent.FindPath(path);
-        }
-        return found ?? SceneObject.FindChild(path);
-    }
+    public SceneObject? ResolveTarget(string path) => BindingTargets.Resolve(SceneObject, path);
 
     protected internal override void OnDisable()
     {

@@ -51,6 +51,8 @@ public sealed class ToothPopup : Behaviour
         }
         SoundManager.PlaySound("ButtonClick");
         if (level != null && level.menuManager != null) level.menuManager.ClosePopUpMenu(popup);
+        // The pliers hid the level buttons while their popup was open; nothing else brings them back.
+        if (clampItem != null && clampItem.buttonsHolder != null) clampItem.buttonsHolder.SetActive(true);
     }
 
     /// <summary>The new-tooth holder of the named rotten tooth comes alive with this option's picture.</summary>

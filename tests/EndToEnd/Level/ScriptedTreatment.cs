@@ -171,11 +171,38 @@ public static class ScriptedTreatment
         Assert.Equal(before + 1, Completed(game, phase));
     }
 
-    private static string[] Targets(ScriptedGame game, string path, string component)
+    /// <summary>
+    /// The targets of the tool's latest choice, parallel to its done flags: a tool that chose
+    /// twice (the pliers, re-aimed when the mouth opens) keeps its first picks at the head of
+    /// the list, stale.
+    /// </summary>
+    public static string[] Targets(ScriptedGame game, string path, string component)
     {
         var targets = game.Get<string[]>(path, component, "targetItems");
-        Assert.True(targets.Length > 0, $"{path} chose no targets");
-        return targets;
+        var done = game.Get<bool[]>(path, component, "itemsDone");
+        Assert.True(done.Length > 0 && targets.Length >= done.Length, $"{path} chose no targets");
+        return targets[^done.Length..];
+    }
+
+    /// <summary>
+    /// The photo, then a tree dump whose phase counts must be <paramref name="quests"/> with
+    /// <paramref name="completed"/> done (every quest, but for a free-play phase), then the
+    /// next-patient button back to the selection and the end of the run.
+    /// </summary>
+    public static void PhotoDumpAndLeave(ScriptedGame game, string dumpFile, int[] quests, int[] completed)
+    {
+        game.Ok($"tapobj {Row}CameraButton/Icon");
+        game.Ok($"dump {dumpFile}");
+        var (dumpQuests, dumpCompleted) = LevelCounts(dumpFile);
+        Assert.Equal(quests, dumpQuests);
+        Assert.NotEmpty(dumpQuests);
+        Assert.Equal(completed, dumpCompleted);
+
+        game.Ok("tapobj Canvas/NextPatientButton");
+        game.Ok("expect-scene CharacterSelect 3");
+        game.Ok("quit");
+        Assert.True(game.WaitForExit(10000), "the game did not end after quit");
+        Assert.Equal(0, game.ExitCode);
     }
 
     public static int Completed(ScriptedGame game, int phase) => game.Get<int[]>(LevelObject, "LevelManager", "phaseQuestsCompleted")[phase];
@@ -187,7 +214,7 @@ public static class ScriptedTreatment
         if (!condition()) throw game.Failure($"{failure} within {limitSeconds} s of '{step}'");
     }
 
-    private static bool[] Done(ScriptedGame game, string path) => game.Get<bool[]>(path, "HoldItemOverItem", "itemsDone");
+    public static bool[] Done(ScriptedGame game, string path) => game.Get<bool[]>(path, "HoldItemOverItem", "itemsDone");
 
     /// <summary>The LevelManager's phase counts from a tree dump.</summary>
     public static (int[] Quests, int[] Completed) LevelCounts(string dumpFile)

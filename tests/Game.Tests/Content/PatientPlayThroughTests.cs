@@ -221,7 +221,7 @@ public sealed class PatientPlayThroughTests
 
     [Theory]
     [InlineData(3, 2, "Dots/PlasterDots", "wounds/plaster-dots")]
-    [InlineData(5, 1, "Hearts/PlasterHearts", "wounds/plaster-hearts")]
+    [InlineData(5, 2, "Hearts/PlasterHearts", "wounds/plaster-hearts")]
     public void The_chosen_plaster_goes_on_the_wound_and_counts(int patient, int phase, string option, string sprite)
     {
         const int Plasters = 27;

@@ -2,6 +2,8 @@ using SmileClinic.Game.Ads;
 using SmileClinic.Game.Core;
 using SmileClinic.Game.Menus;
 using SmileClinic.Game.Level;
+using SmileClinic.Game.MiniGames.BonePuzzle;
+using SmileClinic.Game.MiniGames.Needle;
 using SmileClinic.Game.Selection;
 using SmileClinic.Game.Sound;
 using SmileClinic.Game.Tools;
@@ -30,6 +32,9 @@ public static class GlobalVariablesReset
         ClickAnyItem.falseHand = false;
         ClickAnyItem.t = 0;
         colasf.count = 0;
+        BonePuzzleManager.points = 0;
+        BonePuzzleManager.bonePuzzleManager = null;
+        NeedleControls.needleControls = null;
         HoldItemOverItem.countth = 0;
         MenuRun.ResetForNewRun();
         AdRules.ResetForNewRun();

@@ -2,6 +2,8 @@ using System.Numerics;
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Input;
 using SmileClinic.Game.MiniGames.BonePuzzle;
+using SmileClinic.Game.MiniGames.MagicPotion;
+using SmileClinic.Game.MiniGames.MouthBacteria;
 using SmileClinic.Game.MiniGames.Needle;
 using SmileClinic.Game.MiniGames.ToothFilling;
 using SmileClinic.Game.Tools;
@@ -11,23 +13,29 @@ namespace SmileClinic.Bench;
 /// <summary>
 /// A mini-game panel of the real Level scene open, with the finger down and dragging in small
 /// zig-zags every frame: the filling game's tracer following the finger, a bone piece carried
-/// over the X-ray, the needle closing in on the finger. The drag stays clear of the stars,
-/// slots and thread markers, so every measured frame is the same steady dragging and the game
-/// never ends during the run.
+/// over the X-ray, the needle closing in on the finger, a potion bottle carried beside the
+/// cauldron, the throat light moved under the germs. The drag stays clear of the stars, slots,
+/// thread markers, cauldron and germs, so every measured frame is the same steady dragging and
+/// the game never ends during the run.
 /// </summary>
 public sealed class MiniGameDragBench(LevelScene level, MiniGameDragBench.Game game) : IBenchCase
 {
-    public enum Game { Filling, Bones, Needle }
+    public enum Game { Filling, Bones, Needle, Potion, Germs }
 
     private Vector2 _around;
     private int _frame;
 
-    public string Name => game switch { Game.Filling => "filling-drag", Game.Bones => "bones-drag", _ => "needle-drag" };
+    public string Name => game switch
+    {
+        Game.Filling => "filling-drag", Game.Bones => "bones-drag", Game.Potion => "potion-drag", Game.Germs => "germs-drag", _ => "needle-drag",
+    };
 
     public string Description => game switch
     {
         Game.Filling => "Level scene, bear, tooth-filling panel open, the tracer dragged by the finger; draw list built every frame",
         Game.Bones => "Level scene, dog, bone puzzle open, a piece carried over the X-ray; draw list built every frame",
+        Game.Potion => "Level scene, dino, potion game open, a bottle carried beside the cauldron; draw list built every frame",
+        Game.Germs => "Level scene, dino, germ game open, the throat light dragged below the germs; draw list built every frame",
         _ => "Level scene, hippo, stitching panel open, the needle following the finger; draw list built every frame",
     };
 
@@ -35,6 +43,8 @@ public sealed class MiniGameDragBench(LevelScene level, MiniGameDragBench.Game g
     {
         Game.Filling => "Canvas/MiniGames/FillingPanel",
         Game.Bones => "Canvas/MiniGames/BonePuzzlePanel",
+        Game.Potion => "Canvas/MiniGames/MagicPotionPanel",
+        Game.Germs => "Canvas/MiniGames/MouthBacteriaPanel",
         _ => "Canvas/MiniGames/NeedlePanel",
     };
 
@@ -42,6 +52,8 @@ public sealed class MiniGameDragBench(LevelScene level, MiniGameDragBench.Game g
     {
         Game.Filling => "Canvas/Level/ItemsHolder/ItemsRow/Filling",
         Game.Bones => "Canvas/Level/ItemsHolder/ItemsRow/XRay",
+        Game.Potion => "Canvas/Level/ItemsHolder/ItemsRow/MagicPotion",
+        Game.Germs => "Canvas/Level/ItemsHolder/ItemsRow/ThroatLight",
         _ => "Canvas/Level/ItemsHolder/ItemsRow/Needle",
     };
 
@@ -60,6 +72,9 @@ public sealed class MiniGameDragBench(LevelScene level, MiniGameDragBench.Game g
         {
             Game.Filling => new Vector2(-250, -300),
             Game.Bones => level.CanvasPointOf(level.Require(PanelPath + "/AnimationHolder/Puzzle/Piece1")),
+            Game.Potion => level.CanvasPointOf(level.Require(PanelPath + "/AnimationHolder/Bottles/Bottle0")),
+            // On the light's rim: the light's middle may sit under a germ.
+            Game.Germs => level.CanvasPointOf(level.Require(PanelPath + "/AnimationHolder/SubToolSet/SubTools/" + Bacteria.LightName)) + new Vector2(0, 60),
             _ => new Vector2(0, -250),
         };
         var at = level.CanvasToScreen(_around);
@@ -94,6 +109,16 @@ public sealed class MiniGameDragBench(LevelScene level, MiniGameDragBench.Game g
                 if (!piece.holdingThisPart || piece.boneMatched || BonePuzzleManager.points != 0)
                     throw new InvalidOperationException($"Piece1 is not being carried (holding {piece.holdingThisPart}, matched {piece.boneMatched}, {BonePuzzleManager.points} placed)");
                 return $"Piece1 held at {level.CanvasPointOf(piece.SceneObject)}, {level.DrawCommands} draw commands";
+            case Game.Potion:
+                var bottle = level.Require(PanelPath + "/AnimationHolder/Bottles/Bottle0").GetComponent<PotionScript>()!;
+                if (!bottle.holdingThisPotion || bottle.pouring || MagicPotionManager.magicPotionManager is not { pouringSequenceStarted: false })
+                    throw new InvalidOperationException($"Bottle0 is not being carried (holding {bottle.holdingThisPotion}, pouring {bottle.pouring})");
+                return $"Bottle0 held at {level.CanvasPointOf(bottle.SceneObject)}, {level.DrawCommands} draw commands";
+            case Game.Germs:
+                var light = level.Require(PanelPath + "/AnimationHolder/SubToolSet/SubTools/" + Bacteria.LightName).GetComponent<BlacknesDragScript>()!;
+                if (!light.isHoldingItem || MouthBacteriaItemGameManager.points != 0)
+                    throw new InvalidOperationException($"the light is not being dragged (holding {light.isHoldingItem}, {MouthBacteriaItemGameManager.points} germs)");
+                return $"light at {level.CanvasPointOf(light.SceneObject)}, {level.DrawCommands} draw commands";
             default:
                 var needle = level.Runtime.Find(PanelPath)!.GetComponent<NeedleControls>()!;
                 if (!needle.holdingMouseDown || needle.threadsPatched != 0)

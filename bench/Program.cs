@@ -20,6 +20,8 @@ var cases = new Dictionary<string, Func<IBenchCase[]>>(StringComparer.OrdinalIgn
         new MiniGameDragBench(new LevelScene(patient: 1), MiniGameDragBench.Game.Filling),
         new MiniGameDragBench(new LevelScene(patient: 3), MiniGameDragBench.Game.Bones),
         new MiniGameDragBench(new LevelScene(patient: 5), MiniGameDragBench.Game.Needle),
+        new MiniGameDragBench(new LevelScene(patient: 4), MiniGameDragBench.Game.Potion),
+        new MiniGameDragBench(new LevelScene(patient: 4), MiniGameDragBench.Game.Germs),
     ],
 };
 

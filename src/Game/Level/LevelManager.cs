@@ -180,7 +180,21 @@ public sealed class LevelManager : Behaviour
     /// </summary>
     public void AdvanceIfPhaseFinished()
     {
-        if (!PlaySuccessIfPhaseFinished()) return;
+        if (PlaySuccessIfPhaseFinished()) ShowNextStep();
+    }
+
+    /// <summary>The advancing form with the success particles alone, for a game whose ending stays quiet.</summary>
+    public void FinishQuestAndAdvanceWithoutSound()
+    {
+        AddCompletedQuest();
+        if (!CheckIfPhaseIsFinished()) return;
+        PlaySuccessParticles();
+        ShowNextStep();
+    }
+
+    /// <summary>After a finished phase: the next-phase button, or the next patient on the last phase.</summary>
+    private void ShowNextStep()
+    {
         if (currentPhase < phaseQuests.Count - 1)
         {
             if (nextPhaseButton != null) nextPhaseButton.SetActive(true);

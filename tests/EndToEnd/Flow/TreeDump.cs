@@ -38,6 +38,13 @@ public sealed class TreeDump
         return new Vector2((world.X - canvas.X) / CanvasScale, (world.Y - canvas.Y) / CanvasScale);
     }
 
+    /// <summary>The paths of an object's live children that carry a tag.</summary>
+    public IReadOnlyList<string> LiveChildrenTagged(string path, string tag) =>
+        Find(path).GetProperty("children").EnumerateArray()
+            .Where(c => c.GetProperty("tag").GetString() == tag && c.GetProperty("activeInHierarchy").GetBoolean())
+            .Select(c => c.GetProperty("path").GetString()!)
+            .ToList();
+
     private static Vector2 World(JsonElement node)
     {
         var p = node.GetProperty("position");

@@ -74,7 +74,7 @@ public sealed class MiniGameScriptedPlayTests : IDisposable
     }
 
     /// <summary>The numbing gel counts once it has touched both rotten teeth (the pliers aim at them since the mouth opened).</summary>
-    private static void Numb(ScriptedGame game, int phase)
+    internal static void Numb(ScriptedGame game, int phase)
     {
         var before = Completed(game, phase);
         var teeth = Targets(game, Row + "Pliers", "HoldItemOverItem");
@@ -90,7 +90,7 @@ public sealed class MiniGameScriptedPlayTests : IDisposable
     }
 
     /// <summary>The pliers pull each rotten tooth; the popup that opens for it takes the star tooth.</summary>
-    private static void PullAndReplace(ScriptedGame game, int phase)
+    internal static void PullAndReplace(ScriptedGame game, int phase)
     {
         var before = Completed(game, phase);
         foreach (var tooth in Targets(game, Row + "Pliers", "HoldItemOverItem"))
@@ -108,7 +108,7 @@ public sealed class MiniGameScriptedPlayTests : IDisposable
     }
 
     /// <summary>Carries a mini-game tool onto its target and lets go; its panel must be open.</summary>
-    private static void OpenPanel(ScriptedGame game, string tool, string panel)
+    internal static void OpenPanel(ScriptedGame game, string tool, string panel)
     {
         game.Ok($"pressobj {Row}{tool}");
         game.Ok($"moveobj {Targets(game, Row + tool, "HoldItemOverItem")[0]} 0.4");
@@ -118,14 +118,14 @@ public sealed class MiniGameScriptedPlayTests : IDisposable
         Assert.True(game.Get<bool>(Panels + panel, "Menu", "IsOpen"), $"{tool} did not open {panel}");
     }
 
-    private static void ClosePanel(ScriptedGame game, string panel)
+    internal static void ClosePanel(ScriptedGame game, string panel)
     {
         game.Ok($"tapobj {Panels}{panel}/AnimationHolder/Close");
         game.Ok("wait 1");
         Assert.False(game.Get<bool>(Panels + panel, "Menu", "IsOpen"));
     }
 
-    private static void Fill(ScriptedGame game)
+    internal static void Fill(ScriptedGame game)
     {
         const string panel = "FillingPanel";
         const string stars = Panels + panel + "/AnimationHolder/Game/";
@@ -140,7 +140,7 @@ public sealed class MiniGameScriptedPlayTests : IDisposable
         ClosePanel(game, panel);
     }
 
-    private static void PieceTogether(ScriptedGame game)
+    internal static void PieceTogether(ScriptedGame game)
     {
         const string panel = "BonePuzzlePanel";
         const string puzzle = Panels + panel + "/AnimationHolder/Puzzle/";
@@ -159,7 +159,7 @@ public sealed class MiniGameScriptedPlayTests : IDisposable
         ClosePanel(game, panel);
     }
 
-    private static void Stitch(ScriptedGame game)
+    internal static void Stitch(ScriptedGame game)
     {
         const string panel = "NeedlePanel";
         const string wound = Panels + panel + "/AnimationHolder/WoundTurn/";

@@ -22,13 +22,13 @@ public sealed class PatientsScriptedPlayTests : IDisposable
     }
 
     /// <summary>One step of a treatment: how a tool of the plan is worked.</summary>
-    private delegate void Step(ScriptedGame game, int phase);
+    internal delegate void Step(ScriptedGame game, int phase);
 
     private static Step Hold(string tool) => (g, p) => Treat(g, tool, p);
 
     private static (string Tool, Step Step) Tool(string tool) => (tool, Hold(tool));
 
-    private static readonly Dictionary<int, (string Tool, Step Step)[][]> Treatments = new()
+    internal static readonly Dictionary<int, (string Tool, Step Step)[][]> Treatments = new()
     {
         // The cat: the mirror, the braces (a tap opens their colours), the polish.
         [2] = new[]

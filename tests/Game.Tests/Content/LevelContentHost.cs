@@ -175,6 +175,28 @@ public sealed class LevelContentHost
         Host.StepSeconds(1f);
     }
 
+    /// <summary>
+    /// Random presses, drags and lets-go anywhere on a panel's card below <paramref name="top"/>
+    /// (the close button sits above it), the way a small child plays with a game it does not get.
+    /// </summary>
+    public void Scribble(int seed, int gestures, int top, int reach = 120, int maxFrames = 4)
+    {
+        var random = new Random(seed);
+        for (var i = 0; i < gestures; i++)
+        {
+            var at = new Vector2(random.Next(-300, 301), random.Next(-400, top));
+            Host.PressAt(at);
+            Host.Step(random.Next(1, 4));
+            for (var m = random.Next(0, 6); m > 0; m--)
+            {
+                Host.MoveTo(at += new Vector2(random.Next(-reach, reach + 1), random.Next(-reach, reach + 1)));
+                Host.Step(random.Next(1, maxFrames));
+            }
+            Host.Release();
+            Host.Step(random.Next(1, maxFrames + 2));
+        }
+    }
+
     /// <summary>The phase on screen has all its quests and its success stars play.</summary>
     public void AssertPhaseFinished(Engine.Particles.ParticleSystem stars, int phase)
     {

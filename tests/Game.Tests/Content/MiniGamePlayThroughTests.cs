@@ -172,21 +172,8 @@ public sealed class MiniGamePlayThroughTests
         }
         var panel = OpenPanel(game, tool, name);
         Assert.True(panel.ActiveSelf);
-        var random = new Random(patient);
-        for (var i = 0; i < 400; i++)
-        {
-            // Anywhere on the card but the close button.
-            var at = new Vector2(random.Next(-300, 301), random.Next(-400, 300));
-            game.Host.PressAt(at);
-            game.Host.Step(random.Next(1, 4));
-            for (var m = random.Next(0, 6); m > 0; m--)
-            {
-                game.Host.MoveTo(at += new Vector2(random.Next(-120, 121), random.Next(-120, 121)));
-                game.Host.Step(random.Next(1, 4));
-            }
-            game.Host.Release();
-            game.Host.Step(random.Next(1, 6));
-        }
+        // Anywhere on the card but the close button.
+        game.Scribble(patient, 400, top: 300);
         game.Host.StepSeconds(3.5f);
         // Won or not, the close button is usable and closing gives the level back.
         Assert.True(panel.FindChild("AnimationHolder/Close")!.GetComponent<Button>()!.Interactable);

@@ -3,6 +3,8 @@ using SmileClinic.Game.Core;
 using SmileClinic.Game.Menus;
 using SmileClinic.Game.Level;
 using SmileClinic.Game.MiniGames.BonePuzzle;
+using SmileClinic.Game.MiniGames.MagicPotion;
+using SmileClinic.Game.MiniGames.MouthBacteria;
 using SmileClinic.Game.MiniGames.Needle;
 using SmileClinic.Game.Selection;
 using SmileClinic.Game.Sound;
@@ -35,6 +37,9 @@ public static class GlobalVariablesReset
         BonePuzzleManager.points = 0;
         BonePuzzleManager.bonePuzzleManager = null;
         NeedleControls.needleControls = null;
+        MagicPotionManager.magicPotionManager = null;
+        MouthBacteriaItemGameManager.points = 0;
+        MouthBacteriaItemGameManager.gameManager = null;
         HoldItemOverItem.countth = 0;
         MenuRun.ResetForNewRun();
         AdRules.ResetForNewRun();

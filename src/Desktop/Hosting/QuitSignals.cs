@@ -15,11 +15,11 @@ internal sealed class QuitSignals : IDisposable
     private const int GraceMilliseconds = 3000;
     private readonly DesktopQuit _quit;
     private readonly Log _log;
-    private readonly ISettingsStore _settings;
+    private readonly Func<ISettingsStore> _settings;
     private readonly PosixSignalRegistration[] _registrations;
     private volatile bool _finished;
 
-    public QuitSignals(DesktopQuit quit, Log log, ISettingsStore settings)
+    public QuitSignals(DesktopQuit quit, Log log, Func<ISettingsStore> settings)
     {
         _quit = quit;
         _log = log;
@@ -41,7 +41,7 @@ internal sealed class QuitSignals : IDisposable
         _ = Task.Delay(GraceMilliseconds).ContinueWith(_ =>
         {
             if (_finished) return;
-            try { _settings.Flush(); }
+            try { _settings().Flush(); }
             catch (Exception e) { _log.Error($"Settings could not be saved: {e.Message}"); }
             _log.Info("Goodbye (the game did not stop in time)");
             Environment.Exit(code);

@@ -18,32 +18,18 @@ internal static unsafe class WindowIcon
         </svg>
         """;
 
-    public static void Apply(string? iconSvgPath, Log log, int size = 64)
+    /// <summary>
+    /// Sets the icon from a PNG kept in the cache folder, made from the SVG on the first launch
+    /// (and again when the SVG changes), so a normal start does not parse SVG for it.
+    /// </summary>
+    public static void Apply(string? iconSvgPath, string? cacheDirectory, Log log, int size = 64)
     {
-        string text = BuiltInTooth;
-        if (iconSvgPath is not null && File.Exists(iconSvgPath))
+        var cached = cacheDirectory is null ? null : CachedPath(iconSvgPath, cacheDirectory, size);
+        var bitmap = cached is not null ? LoadPng(cached) : null;
+        if (bitmap is null)
         {
-            try { text = RegularFile.ReadAllText(iconSvgPath, SvgRasterizer.MaxFileBytes); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
-            {
-                log.Warning($"Window icon {iconSvgPath} could not be read: {e.Message}");
-            }
-        }
-        SKBitmap bitmap;
-        try
-        {
-            var refused = new List<string>();
-            using var svg = SvgRasterizer.Parse(text, refused);
-            foreach (var reference in refused)
-                log.Warning($"Window icon {iconSvgPath}: refused the external reference {reference}; only what is inside the file is drawn");
-            // Window managers expect straight alpha.
-            bitmap = SvgRasterizer.Rasterize(svg.Picture!, size, size, SKAlphaType.Unpremul);
-        }
-        catch (Exception e)
-        {
-            log.Warning($"Window icon {iconSvgPath} is broken ({e.Message}); using the built-in tooth");
-            using var svg = SvgRasterizer.Parse(BuiltInTooth, new List<string>());
-            bitmap = SvgRasterizer.Rasterize(svg.Picture!, size, size, SKAlphaType.Unpremul);
+            bitmap = Rasterize(iconSvgPath, log, size);
+            if (cached is not null) Save(bitmap, cached, log);
         }
         using (bitmap)
         {
@@ -56,6 +42,52 @@ internal static unsafe class WindowIcon
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             Raylib.SetWindowIcon(image);
+        }
+    }
+
+    private static string CachedPath(string? iconSvgPath, string cacheDirectory, int size)
+    {
+        var stamp = iconSvgPath is not null && File.Exists(iconSvgPath) ? RasterCache.StampOf(iconSvgPath) : "built-in";
+        return Path.Combine(cacheDirectory, $"window-icon-{size}-{stamp}.png");
+    }
+
+    private static SKBitmap? LoadPng(string path) =>
+        // Window managers expect straight alpha.
+        PngFile.TryLoad(path, SKAlphaType.Unpremul);
+
+    private static void Save(SKBitmap bitmap, string path, Log log)
+    {
+        try { PngFile.Save(path, bitmap); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Window icon could not be cached at {path}: {e.Message}");
+        }
+    }
+
+    private static SKBitmap Rasterize(string? iconSvgPath, Log log, int size)
+    {
+        string text = BuiltInTooth;
+        if (iconSvgPath is not null && File.Exists(iconSvgPath))
+        {
+            try { text = RegularFile.ReadAllText(iconSvgPath, SvgRasterizer.MaxFileBytes); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                log.Warning($"Window icon {iconSvgPath} could not be read: {e.Message}");
+            }
+        }
+        try
+        {
+            var refused = new List<string>();
+            using var svg = SvgRasterizer.Parse(text, refused);
+            foreach (var reference in refused)
+                log.Warning($"Window icon {iconSvgPath}: refused the external reference {reference}; only what is inside the file is drawn");
+            return SvgRasterizer.Rasterize(svg.Picture!, size, size, SKAlphaType.Unpremul);
+        }
+        catch (Exception e)
+        {
+            log.Warning($"Window icon {iconSvgPath} is broken ({e.Message}); using the built-in tooth");
+            using var svg = SvgRasterizer.Parse(BuiltInTooth, new List<string>());
+            return SvgRasterizer.Rasterize(svg.Picture!, size, size, SKAlphaType.Unpremul);
         }
     }
 }

@@ -28,7 +28,7 @@ public sealed class DamagedInputTests : IDisposable
     {
         var script = Path.Combine(_dir, "menu.txt");
         File.WriteAllLines(script, new[] { "expect-scene MainScene 10", "quit" });
-        var env = content is null ? null : new Dictionary<string, string> { ["SMILE_CLINIC_CONTENT"] = content };
+        var env = content is null ? null : new Dictionary<string, string?> { ["SMILE_CLINIC_CONTENT"] = content };
         using var game = GameProcess.Start(new[] { "--headless", "--data-dir", Data, "--seed", "3", "--script", script }, environment: env);
         var answers = game.Output.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.True(game.WaitForExit(60000), "the run ends");

@@ -18,8 +18,8 @@ public sealed class XvfbGame : IDisposable
     {
     }
 
-    private XvfbGame(string[] gameArgs, string? executable = null, Action<string>? prepareData = null, string screen = "1280x1024x24",
-        IReadOnlyDictionary<string, string>? environment = null)
+    private XvfbGame(string[] gameArgs, string? executable = null, Action<string>? prepareData = null, IReadOnlyDictionary<string, string?>? environment = null,
+        string screen = "1280x1024x24")
     {
         _dir = Path.Combine(Path.GetTempPath(), "smile-e2e-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(_dir);
@@ -43,6 +43,9 @@ public sealed class XvfbGame : IDisposable
     /// <summary>The game itself on its real content, from its first scene.</summary>
     public static XvfbGame RealGame(params string[] extraArgs) => new(extraArgs);
 
+    /// <summary>The game itself with extra environment variables for it.</summary>
+    public static XvfbGame RealGame(IReadOnlyDictionary<string, string?> environment, params string[] extraArgs) => new(extraArgs, environment: environment);
+
     /// <summary>The real game with its data directory prepared first (remote switches, settings).</summary>
     public static XvfbGame RealGame(Action<string> prepareData, params string[] extraArgs) => new(extraArgs, prepareData: prepareData);
 
@@ -51,7 +54,7 @@ public sealed class XvfbGame : IDisposable
 
     /// <summary>The game on another content folder (SMILE_CLINIC_CONTENT), from its first scene.</summary>
     public static XvfbGame RealGameWithContent(string contentFolder, params string[] extraArgs) =>
-        new(extraArgs, environment: new Dictionary<string, string> { ["SMILE_CLINIC_CONTENT"] = contentFolder });
+        RealGame(new Dictionary<string, string?> { ["SMILE_CLINIC_CONTENT"] = contentFolder }, extraArgs);
 
     public GameProcess Game { get; }
     public string WindowId { get; }

@@ -3,6 +3,7 @@ using System.Text;
 using SmileClinic.Desktop.Art;
 using SmileClinic.Engine.Audio.Synthesis;
 using SmileClinic.Engine.Data;
+using SmileClinic.Engine.Files;
 using SmileClinic.Engine.Hosting;
 using SmileClinic.Engine.Services;
 using SmileClinic.Game;
@@ -117,13 +118,21 @@ public sealed class DamagedFileFuzzTests : IDisposable
         if (recipe is not null) new Synthesizer().Render(recipe);
     }
 
+    // The art library's own path without its pages (those need a window): read as a plain file,
+    // refuse what points outside, parse and rasterise. The library turns any error here into a
+    // placeholder, so an exception is an answer; a hang or a crash of the process is not.
     private void LoadSvg(byte[] bytes)
     {
-        var art = Path.Combine(_dir, "art-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(art);
-        File.WriteAllBytes(Path.Combine(art, "picture.svg"), bytes);
-        using var library = new ArtLibrary(art, new Log());
-        library.Build(0.25f);
+        var file = Path.Combine(_dir, "picture-" + Guid.NewGuid().ToString("N") + ".svg");
+        File.WriteAllBytes(file, bytes);
+        try
+        {
+            using var svg = SvgRasterizer.Parse(RegularFile.ReadAllText(file, SvgRasterizer.MaxFileBytes), new List<string>());
+            using var bitmap = SvgRasterizer.Rasterize(svg.Picture!, 64, 64);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+        }
     }
 
     private SceneFileLoader SceneLoader()

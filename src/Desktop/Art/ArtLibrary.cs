@@ -21,6 +21,29 @@ namespace SmileClinic.Desktop.Art;
 internal sealed class ArtLibrary : IDisposable
 {
     private static readonly float[] s_buckets = { 0.25f, 0.375f, 0.5f, 0.625f, 0.75f, 1f, 1.25f, 1.5f, 2f, 2.5f, 3f, 4f };
+
+    /// <summary>
+    /// The patient and what lies on it are shown larger than their canvas size once the level
+    /// leans in on the mouth (the patient holder's zoom, 1.5): those pictures get the pixels of
+    /// the size they are seen at, so the zoomed patient stays crisp.
+    /// </summary>
+    public const float ZoomedArtScale = 1.5f;
+    private static readonly string[] s_zoomedFolders = { "patients/", "teeth/", "wounds/" };
+
+    /// <summary>The pixels of a picture of these bounds at a scale (the art's own factor applied), capped by the largest page.</summary>
+    public static (int Width, int Height) RasterSizeOf(SKRect bounds, float scale)
+    {
+        var s = Math.Min(scale, s_maxSide / Math.Max(bounds.Width, bounds.Height));
+        return (Math.Clamp((int)MathF.Ceiling(bounds.Width * s), 1, s_maxSide), Math.Clamp((int)MathF.Ceiling(bounds.Height * s), 1, s_maxSide));
+    }
+
+    /// <summary>How many times the window's scale an art name is rasterised at.</summary>
+    public static float ScaleFactorOf(string artName)
+    {
+        foreach (var folder in s_zoomedFolders)
+            if (artName.StartsWith(folder, StringComparison.Ordinal)) return ZoomedArtScale;
+        return 1f;
+    }
     public const int LargestPageSize = 2048;
     private const int PlaceholderSide = 32;
     // The first page also holds the placeholder, framed, beside its white block.
@@ -192,7 +215,7 @@ internal sealed class ArtLibrary : IDisposable
             if (!TryPlace(bitmap, out var region)) region = NewPage(bitmap);
             entry.Region = region;
             entry.Loaded = true;
-            if (_cache is not null && saveStamp is not null) SaveLater(entry.Name, scale, saveStamp, bitmap);
+            if (_cache is not null && saveStamp is not null) SaveLater(entry.Name, scale * ScaleFactorOf(entry.Name), saveStamp, bitmap);
             else bitmap.Dispose();
         }
         Hosting.MemoryTrim.Native();
@@ -281,6 +304,7 @@ internal sealed class ArtLibrary : IDisposable
     {
         var file = entry.File!;
         double parseMs = 0, rasterMs = 0;
+        scale *= ScaleFactorOf(entry.Name);
         try
         {
             string? stamp = null;
@@ -296,11 +320,8 @@ internal sealed class ArtLibrary : IDisposable
             parseMs = watch.Elapsed.TotalMilliseconds;
             watch.Restart();
             var bounds = svg.Picture!.CullRect;
-            var fit = s_maxSide / Math.Max(bounds.Width, bounds.Height);
-            if (fit < scale) entry.ScaledToFit = true;
-            var s = Math.Min(scale, fit);
-            var w = Math.Clamp((int)MathF.Ceiling(bounds.Width * s), 1, s_maxSide);
-            var h = Math.Clamp((int)MathF.Ceiling(bounds.Height * s), 1, s_maxSide);
+            if (s_maxSide / Math.Max(bounds.Width, bounds.Height) < scale) entry.ScaledToFit = true;
+            var (w, h) = RasterSizeOf(bounds, scale);
             var bitmap = SvgRasterizer.Rasterize(svg.Picture, w, h);
             rasterMs = watch.Elapsed.TotalMilliseconds;
             return (bitmap, stamp, parseMs, rasterMs, false);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using SmileClinic.Engine.Files;
@@ -30,7 +29,6 @@ public sealed class JsonFileSettingsStore : ISettingsStore
     public const int FormatVersion = 1;
     /// <summary>The largest settings file read; a few hundred keys take a few kilobytes.</summary>
     public const int MaxFileBytes = 4 * 1024 * 1024;
-    private const string TempPattern = FileName + ".*.tmp";
 
     private static readonly JsonWriterOptions s_writerOptions = new()
     {
@@ -136,16 +134,13 @@ public sealed class JsonFileSettingsStore : ISettingsStore
     private void FlushLocked()
     {
         if (!_dirty || IsReadOnlyFile()) return;
-        var temp = System.IO.Path.Combine(DataDirectory, $"{FileName}.{Guid.NewGuid():N}.tmp");
         try
         {
-            Directory.CreateDirectory(DataDirectory);
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            SafeFile.Replace(FilePath, stream =>
             {
-                using (var writer = new Utf8JsonWriter(stream, s_writerOptions)) Write(writer);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, FilePath, overwrite: true);
+                using var writer = new Utf8JsonWriter(stream, s_writerOptions);
+                Write(writer);
+            });
             _dirty = false;
             WriteCount++;
             _writeFailureReported = false;
@@ -155,7 +150,6 @@ public sealed class JsonFileSettingsStore : ISettingsStore
             // Retried at every flush (once a second while something changed): said once until a write works again.
             if (!_writeFailureReported) _log.Error($"Settings could not be written to {FilePath}: {e.Message}");
             _writeFailureReported = true;
-            TryDelete(temp);
         }
     }
 
@@ -258,14 +252,9 @@ public sealed class JsonFileSettingsStore : ISettingsStore
 
     private void KeepDamagedFile(string reason)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
-        var aside = System.IO.Path.Combine(DataDirectory, $"settings.damaged-{stamp}.json");
-        for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
-            aside = System.IO.Path.Combine(DataDirectory, $"settings.damaged-{stamp}-{n}.json");
         try
         {
-            if (RegularFile.KindOf(FilePath) == FileKind.Directory) Directory.Move(FilePath, aside);
-            else File.Move(FilePath, aside);
+            var aside = SafeFile.MoveAside(FilePath, "settings", ".json");
             DamagedFileKeptAs = aside;
             _log.Error($"Settings file {FilePath} is damaged ({reason}); kept as {System.IO.Path.GetFileName(aside)}, starting with fresh settings");
         }
@@ -275,20 +264,7 @@ public sealed class JsonFileSettingsStore : ISettingsStore
         }
     }
 
-    private void RemoveStaleTempFiles()
-    {
-        // A temporary file is only ever complete once renamed; anything left is from a crashed write.
-        if (!Directory.Exists(DataDirectory)) return;
-        foreach (var stale in Directory.EnumerateFiles(DataDirectory, TempPattern))
-        {
-            TryDelete(stale);
-            _log.Warning($"Removed {System.IO.Path.GetFileName(stale)} left by an interrupted settings write");
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
+    private void RemoveStaleTempFiles() =>
+        SafeFile.RemoveStaleTemporaries(DataDirectory, FileName,
+            stale => _log.Warning($"Removed {stale} left by an interrupted settings write"));
 }

@@ -30,8 +30,7 @@ public sealed class JsonFileSettingsStore : ISettingsStore
     };
 
     private readonly Log _log;
-    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    private readonly SettingsValues _values = new();
     private bool _dirty;
 
     public JsonFileSettingsStore(string dataDirectory, Log log)
@@ -55,41 +54,14 @@ public sealed class JsonFileSettingsStore : ISettingsStore
     /// <summary>Successful writes of the file since the store was made.</summary>
     public int WriteCount { get; private set; }
 
-    public bool HasKey(string key) => _ints.ContainsKey(key) || _strings.ContainsKey(key);
-    public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
-    public string GetString(string key, string defaultValue = "") => _strings.TryGetValue(key, out var v) ? v : defaultValue;
+    public bool HasKey(string key) => _values.HasKey(key);
+    public int GetInt(string key, int defaultValue = 0) => _values.GetInt(key, defaultValue);
+    public string GetString(string key, string defaultValue = "") => _values.GetString(key, defaultValue);
 
-    public void SetInt(string key, int value)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        if (_ints.TryGetValue(key, out var old) && old == value) return;
-        _strings.Remove(key);
-        _ints[key] = value;
-        _dirty = true;
-    }
-
-    public void SetString(string key, string value)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        ArgumentNullException.ThrowIfNull(value);
-        if (_strings.TryGetValue(key, out var old) && old == value) return;
-        _ints.Remove(key);
-        _strings[key] = value;
-        _dirty = true;
-    }
-
-    public void DeleteKey(string key)
-    {
-        if (_ints.Remove(key) | _strings.Remove(key)) _dirty = true;
-    }
-
-    public void DeleteAll()
-    {
-        if (_ints.Count == 0 && _strings.Count == 0) return;
-        _ints.Clear();
-        _strings.Clear();
-        _dirty = true;
-    }
+    public void SetInt(string key, int value) => _dirty |= _values.SetInt(key, value);
+    public void SetString(string key, string value) => _dirty |= _values.SetString(key, value);
+    public void DeleteKey(string key) => _dirty |= _values.DeleteKey(key);
+    public void DeleteAll() => _dirty |= _values.DeleteAll();
 
     /// <summary>
     /// Writes the file if anything changed. A disk that refuses the write is logged and the
@@ -123,10 +95,10 @@ public sealed class JsonFileSettingsStore : ISettingsStore
         writer.WriteStartObject();
         writer.WriteNumber("version", FormatVersion);
         writer.WriteStartObject("ints");
-        foreach (var (key, value) in _ints.OrderBy(p => p.Key, StringComparer.Ordinal)) writer.WriteNumber(key, value);
+        foreach (var (key, value) in _values.Ints.OrderBy(p => p.Key, StringComparer.Ordinal)) writer.WriteNumber(key, value);
         writer.WriteEndObject();
         writer.WriteStartObject("strings");
-        foreach (var (key, value) in _strings.OrderBy(p => p.Key, StringComparer.Ordinal)) writer.WriteString(key, value);
+        foreach (var (key, value) in _values.Strings.OrderBy(p => p.Key, StringComparer.Ordinal)) writer.WriteString(key, value);
         writer.WriteEndObject();
         writer.WriteEndObject();
     }
@@ -152,8 +124,8 @@ public sealed class JsonFileSettingsStore : ISettingsStore
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidDataException)
         {
-            _ints.Clear();
-            _strings.Clear();
+            _values.Ints.Clear();
+            _values.Strings.Clear();
             KeepDamagedFile(e.Message);
         }
     }
@@ -171,7 +143,7 @@ public sealed class JsonFileSettingsStore : ISettingsStore
             {
                 if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var value))
                     throw new InvalidDataException($"'ints.{p.Name}' is not a whole number in range");
-                _ints[p.Name] = value;
+                _values.Ints[p.Name] = value;
             }
         }
         if (root.TryGetProperty("strings", out var strings))
@@ -180,8 +152,8 @@ public sealed class JsonFileSettingsStore : ISettingsStore
             foreach (var p in strings.EnumerateObject())
             {
                 if (p.Value.ValueKind != JsonValueKind.String) throw new InvalidDataException($"'strings.{p.Name}' is not a string");
-                _ints.Remove(p.Name);
-                _strings[p.Name] = p.Value.GetString()!;
+                _values.Ints.Remove(p.Name);
+                _values.Strings[p.Name] = p.Value.GetString()!;
             }
         }
     }

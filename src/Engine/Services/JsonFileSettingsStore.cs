@@ -37,8 +37,8 @@ public sealed class JsonFileSettingsStore : ISettingsStore
     };
 
     private readonly Log _log;
-    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    private readonly SettingsValues _values = new();
+    // Signals and the timed save flush from other threads than the game's.
     private readonly object _gate = new();
     private bool _dirty;
     private bool _readOnlyReported;
@@ -67,59 +67,37 @@ public sealed class JsonFileSettingsStore : ISettingsStore
 
     public bool HasKey(string key)
     {
-        lock (_gate) return _ints.ContainsKey(key) || _strings.ContainsKey(key);
+        lock (_gate) return _values.HasKey(key);
     }
 
     public int GetInt(string key, int defaultValue = 0)
     {
-        lock (_gate) return _ints.TryGetValue(key, out var v) ? v : defaultValue;
+        lock (_gate) return _values.GetInt(key, defaultValue);
     }
 
     public string GetString(string key, string defaultValue = "")
     {
-        lock (_gate) return _strings.TryGetValue(key, out var v) ? v : defaultValue;
+        lock (_gate) return _values.GetString(key, defaultValue);
     }
 
     public void SetInt(string key, int value)
     {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (_gate)
-        {
-            if (_ints.TryGetValue(key, out var old) && old == value) return;
-            _strings.Remove(key);
-            _ints[key] = value;
-            _dirty = true;
-        }
+        lock (_gate) _dirty |= _values.SetInt(key, value);
     }
 
     public void SetString(string key, string value)
     {
-        ArgumentNullException.ThrowIfNull(key);
-        ArgumentNullException.ThrowIfNull(value);
-        lock (_gate)
-        {
-            if (_strings.TryGetValue(key, out var old) && old == value) return;
-            _ints.Remove(key);
-            _strings[key] = value;
-            _dirty = true;
-        }
+        lock (_gate) _dirty |= _values.SetString(key, value);
     }
 
     public void DeleteKey(string key)
     {
-        lock (_gate)
-            if (_ints.Remove(key) | _strings.Remove(key)) _dirty = true;
+        lock (_gate) _dirty |= _values.DeleteKey(key);
     }
 
     public void DeleteAll()
     {
-        lock (_gate)
-        {
-            if (_ints.Count == 0 && _strings.Count == 0) return;
-            _ints.Clear();
-            _strings.Clear();
-            _dirty = true;
-        }
+        lock (_gate) _dirty |= _values.DeleteAll();
     }
 
     /// <summary>
@@ -177,10 +155,10 @@ public sealed class JsonFileSettingsStore : ISettingsStore
         writer.WriteStartObject();
         writer.WriteNumber("version", FormatVersion);
         writer.WriteStartObject("ints");
-        foreach (var (key, value) in _ints.OrderBy(p => p.Key, StringComparer.Ordinal)) writer.WriteNumber(key, value);
+        foreach (var (key, value) in _values.Ints.OrderBy(p => p.Key, StringComparer.Ordinal)) writer.WriteNumber(key, value);
         writer.WriteEndObject();
         writer.WriteStartObject("strings");
-        foreach (var (key, value) in _strings.OrderBy(p => p.Key, StringComparer.Ordinal)) writer.WriteString(key, value);
+        foreach (var (key, value) in _values.Strings.OrderBy(p => p.Key, StringComparer.Ordinal)) writer.WriteString(key, value);
         writer.WriteEndObject();
         writer.WriteEndObject();
     }
@@ -216,8 +194,8 @@ public sealed class JsonFileSettingsStore : ISettingsStore
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidDataException or InvalidOperationException)
         {
-            _ints.Clear();
-            _strings.Clear();
+            _values.Ints.Clear();
+            _values.Strings.Clear();
             KeepDamagedFile(e.Message);
         }
     }
@@ -235,7 +213,7 @@ public sealed class JsonFileSettingsStore : ISettingsStore
             {
                 if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var value))
                     throw new InvalidDataException($"'ints.{p.Name}' is not a whole number in range");
-                _ints[p.Name] = value;
+                _values.Ints[p.Name] = value;
             }
         }
         if (root.TryGetProperty("strings", out var strings))
@@ -244,8 +222,8 @@ public sealed class JsonFileSettingsStore : ISettingsStore
             foreach (var p in strings.EnumerateObject())
             {
                 if (p.Value.ValueKind != JsonValueKind.String) throw new InvalidDataException($"'strings.{p.Name}' is not a string");
-                _ints.Remove(p.Name);
-                _strings[p.Name] = p.Value.GetString()!;
+                _values.Ints.Remove(p.Name);
+                _values.Strings[p.Name] = p.Value.GetString()!;
             }
         }
     }

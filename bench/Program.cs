@@ -1,7 +1,13 @@
 using SmileClinic.Bench;
+using SmileClinic.Bench.Window;
 
 // dotnet run -c Release --project bench -- <case>|all
 // Exits non-zero only when a case crashes or faults; slow figures are for people to read.
+// `bare-window` is not a case: the start-up and memory cases run this program that way as their floor.
+if (args.Length > 0 && args[0] == "bare-window") return BareWindow.Run();
+// `scenes-once` neither: the scenes case runs it as a fresh process for its cold figures.
+if (args.Length > 0 && args[0] == "scenes-once") return SceneLoadBench.RunOnce(Console.Out);
+
 const int warmup = 300;
 const int frames = 1000;
 
@@ -31,6 +37,7 @@ var reports = new Dictionary<string, Func<IReportCase>>(StringComparer.OrdinalIg
     ["startup"] = () => new StartupBench(),
     ["scenes"] = () => new SceneLoadBench(),
     ["scroller"] = () => new ScrollerBench(),
+    ["memory"] = () => new MemoryBench(),
     ["physics"] = () => new PhysicsStepBench(),
 };
 

@@ -10,71 +10,155 @@ namespace SmileClinic.Bench;
 /// the level after a tap on the first patient. For each load two figures: the frame that
 /// applies it (the old scene destroyed, the new one built from its file and gone live:
 /// every Awake and OnEnable) and the frame after it (every Start and the first Update).
-/// Run 1 is a cold start (JIT, first file reads); runs 2..N are fresh games in the same process.
+/// Cold figures come from fresh processes, one game each (`SmileClinic.Bench scenes-once`), so
+/// nothing is compiled or read yet; warm ones from further games in this process. In a window
+/// (the bench's own X server, when Xvfb is there) the game's log gives the same two figures
+/// for a fresh process, the second one with the scene's art loaded and drawn.
 /// </summary>
 public sealed class SceneLoadBench : IReportCase
 {
-    private const int Runs = 8;
-    private const double TargetMs = 150;
+    private const int ColdRuns = 3;
+    private const int WarmRuns = 5;
+    private const double TargetMs = 100;
 
     private static readonly string[] Flow = { GameScenes.Startup, GameScenes.Splash, GameScenes.MainScene, GameScenes.CharacterSelect, GameScenes.Level };
 
     public string Name => "scenes";
-    public string Description => $"each scene load of the game's flow, headless on the real content, {Runs} fresh games (target: under {TargetMs} ms each)";
+    public string Description => $"each scene load of the game's flow on the real content: {ColdRuns} fresh processes, {WarmRuns} more games in this one, and a window (target: under {TargetMs} ms each, load and next frame together)";
+
+    /// <summary>One game's loads, for a child process: a line "scene load-ms next-ms" each.</summary>
+    public static int RunOnce(TextWriter output)
+    {
+        var (loads, faults) = PlayFlow();
+        foreach (var (scene, load, next) in loads)
+            output.WriteLine(FormattableString.Invariant($"{scene} {load:F2} {next:F2}"));
+        return faults > 0 ? 1 : 0;
+    }
 
     public int Run(TextWriter output)
     {
-        var loads = Flow.ToDictionary(n => n, _ => new List<double>());
-        var firstFrames = Flow.ToDictionary(n => n, _ => new List<double>());
+        var cold = new List<(string Scene, double Load, double Next)>();
+        var warm = new List<(string Scene, double Load, double Next)>();
         var faults = 0;
-        var levelMissing = false;
-        for (var run = 0; run < Runs; run++)
+        for (var run = 0; run < ColdRuns; run++) cold.AddRange(FreshProcess());
+        for (var run = 0; run < WarmRuns; run++)
         {
-            using var game = GameBenchHost.Start();
-            levelMissing = !game.HasScene(GameScenes.Level);
-            var timer = new FrameTimer(game);
-
-            game.Runtime.SceneManager.LoadScene(GameScenes.Startup);
-            timer.StepUntil(GameScenes.MainScene, 10f);
-            timer.StepSeconds(1f);
-            game.Host.TapObject("Canvas/MainMenu/AnimationHolder/PlayPulse/Play");
-            timer.StepUntil(GameScenes.CharacterSelect, 5f);
-            timer.StepSeconds(1.5f);
-            if (!levelMissing)
-            {
-                game.Host.TapObject("Canvas/SelectMenu/AnimationHolder/Window/Content/Patient0/Card");
-                timer.StepUntil(GameScenes.Level, 6f);
-                timer.StepSeconds(0.5f);
-            }
-
-            foreach (var (scene, loadMs, nextMs) in timer.Loads)
-            {
-                if (!loads.ContainsKey(scene)) continue;
-                loads[scene].Add(loadMs);
-                firstFrames[scene].Add(nextMs);
-            }
-            faults += game.Faults;
-            if (game.Faults > 0) output.WriteLine($"  run {run + 1}: {game.Faults} fault(s):\n{game.FaultReport}");
+            var (loads, f) = PlayFlow();
+            faults += f;
+            if (run > 0) warm.AddRange(loads);
         }
+        var shipped = GameLoads(output, window: false);
+        var window = GameLoads(output, window: true);
 
-        output.WriteLine($"  {"scene",-16} {"cold load",10} {"cold next",10} {"warm load median",17} {"max",7} {"warm next median",17} {"max",7}");
+        output.WriteLine($"  {"scene",-16} {"cold load",10} {"cold next",10} {"warm load",10} {"warm next",10} {"game load",10} {"game next",10} {"window load",12} {"window next",12}  (worst of the runs, ms)");
         foreach (var scene in Flow)
         {
-            var l = loads[scene];
-            var f = firstFrames[scene];
-            if (l.Count == 0)
+            var c = cold.Where(l => l.Scene == scene).ToArray();
+            var w = warm.Where(l => l.Scene == scene).ToArray();
+            var v = window.Where(l => l.Scene == scene).ToArray();
+            var g = shipped.Where(l => l.Scene == scene).ToArray();
+            if (c.Length == 0 && w.Length == 0)
             {
-                output.WriteLine($"  {scene,-16} not loaded{(scene == GameScenes.Level && levelMissing ? ": content/scenes/Level.scene.yaml is missing" : "")}");
+                output.WriteLine($"  {scene,-16} not loaded");
                 continue;
             }
-            var warmL = l.Skip(1).Order().ToArray();
-            var warmF = f.Skip(1).Order().ToArray();
-            var verdict = l.Max() + f.Max() < TargetMs ? "under target" : "OVER TARGET";
-            output.WriteLine($"  {scene,-16} {l[0],10:F1} {f[0],10:F1} {Median(warmL),17:F1} {warmL.LastOrDefault(),7:F1} {Median(warmF),17:F1} {warmF.LastOrDefault(),7:F1}  {verdict}");
+            var worst = c.Concat(w).Concat(v).Concat(g).Max(l => l.Load + l.Next);
+            var verdict = worst < TargetMs ? "under target" : "OVER TARGET";
+            output.WriteLine($"  {scene,-16} {Max(c, l => l.Load),10} {Max(c, l => l.Next),10} {Max(w, l => l.Load),10} {Max(w, l => l.Next),10} {Max(g, l => l.Load),10} {Max(g, l => l.Next),10} {Max(v, l => l.Load),12} {Max(v, l => l.Next),12}  {verdict}");
         }
-        output.WriteLine("  (ms; 'load' = the frame that destroys the old scene, builds the new one and makes it live; 'next' = its Start calls and first update;");
-        output.WriteLine("   the verdict takes the worst load + the worst next frame of all runs, cold included)");
+        output.WriteLine("  ('load' = the frame that destroys the old scene, builds the new one and makes it live; 'next' = its Start calls and first update,");
+        output.WriteLine("   in a window also its art and its first draw; 'game' = the game's own executable headless, a fresh process, from its log;");
+        output.WriteLine("   the verdict takes the worst load + next of every run)");
         return faults;
+    }
+
+    private static string Max<T>(T[] values, Func<T, double> of) => values.Length == 0 ? "-" : values.Max(of).ToString("F1", System.Globalization.CultureInfo.InvariantCulture);
+
+    private static (List<(string Scene, double Load, double Next)> Loads, int Faults) PlayFlow()
+    {
+        using var game = GameBenchHost.Start();
+        var timer = new FrameTimer(game);
+        game.Runtime.SceneManager.LoadScene(GameScenes.Startup);
+        timer.StepUntil(GameScenes.MainScene, 10f);
+        timer.StepSeconds(1f);
+        game.Host.TapObject(PlayButton);
+        timer.StepUntil(GameScenes.CharacterSelect, 5f);
+        timer.StepSeconds(1.5f);
+        if (game.HasScene(GameScenes.Level))
+        {
+            game.Host.TapObject(FirstCard);
+            timer.StepUntil(GameScenes.Level, 6f);
+            timer.StepSeconds(0.5f);
+        }
+        if (game.Faults > 0) Console.Error.WriteLine($"  {game.Faults} fault(s):\n{game.FaultReport}");
+        return (timer.Loads, game.Faults);
+    }
+
+    private const string PlayButton = "Canvas/MainMenu/AnimationHolder/PlayPulse/Play";
+    private const string FirstCard = "Canvas/SelectMenu/AnimationHolder/Window/Content/Patient0/Card";
+
+    private static IEnumerable<(string Scene, double Load, double Next)> FreshProcess()
+    {
+        var info = new ProcessStartInfo(Window.GameExecutable.BenchExecutable) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in Window.GameExecutable.BenchArgs("scenes-once")) info.ArgumentList.Add(a);
+        using var process = Process.Start(info)!;
+        _ = process.StandardError.ReadToEndAsync();
+        var lines = process.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        if (!process.WaitForExit(60000)) { process.Kill(); throw new TimeoutException("a fresh game's scene loads did not finish"); }
+        if (process.ExitCode != 0) throw new InvalidOperationException($"a fresh game's scene loads failed (exit {process.ExitCode})");
+        return lines.Select(ParseLoad).ToArray();
+    }
+
+    private static (string Scene, double Load, double Next) ParseLoad(string line)
+    {
+        var parts = line.Trim().Split(' ');
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        return (parts[0], double.Parse(parts[1], inv), double.Parse(parts[2], inv));
+    }
+
+    /// <summary>
+    /// The same flow played by the game's executable in a fresh process, headless or in a window,
+    /// from its own log lines of each scene's build and first frame.
+    /// </summary>
+    private static List<(string Scene, double Load, double Next)> GameLoads(TextWriter output, bool window)
+    {
+        var found = new List<(string Scene, double Load, double Next)>();
+        var executable = Window.GameExecutable.Find();
+        var what = window ? "window" : "game headless";
+        if (executable is null || (window && !Window.XvfbDisplay.IsInstalled))
+        {
+            output.WriteLine($"  {what}: needs {(window ? "Xvfb and " : "")}a built game; skipped");
+            return found;
+        }
+        using var display = window ? Window.XvfbDisplay.Start() : null;
+        var data = Path.Combine(Path.GetTempPath(), "smile-bench-scenes-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            var script = Path.Combine(data, "flow.txt");
+            Directory.CreateDirectory(data);
+            File.WriteAllLines(script, new[]
+            {
+                "expect-scene MainScene 30", "wait 1", $"tapobj {PlayButton}", "expect-scene CharacterSelect 20", "wait 1.5",
+                $"tapobj {FirstCard}", "expect-scene Level 30", "wait 1", "quit",
+            });
+            var args = new List<string> { "--data-dir", data, "--seed", "1", "--script", script };
+            if (!window) args.Add("--headless");
+            var info = display?.StartInfo(executable, args) ?? new ProcessStartInfo(executable) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            if (display is null) foreach (var a in args) info.ArgumentList.Add(a);
+            using var process = Process.Start(info)!;
+            _ = process.StandardOutput.ReadToEndAsync();
+            var log = process.StandardError.ReadToEnd();
+            process.WaitForExit(60000);
+            var pattern = new System.Text.RegularExpressions.Regex(@"Scene '(\w+)' up: built in ([\d.]+) ms, its first frame ([\d.]+) ms");
+            foreach (System.Text.RegularExpressions.Match m in pattern.Matches(log))
+                found.Add((m.Groups[1].Value, double.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture), double.Parse(m.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture)));
+            output.WriteLine($"  {what}: {executable}, a fresh process, {found.Count} scene loads logged");
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+        return found;
     }
 
     private static double Median(double[] sorted) => sorted.Length == 0 ? double.NaN : sorted[sorted.Length / 2];

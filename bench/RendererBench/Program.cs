@@ -34,6 +34,8 @@ var art = new ArtLibrary(artDir, log, cacheDir);
 var (face, family) = FontChooser.Choose(FontChooser.DefaultPreference, log);
 var renderer = new Renderer(art, new GlyphAtlas(face));
 var list = new DrawList();
+// Every picture at once, rasterised from SVG: the cold figures below.
+art.Build(ArtLibrary.BucketFor(screen.PixelsPerCanvasUnit));
 Raylib.BeginDrawing();
 renderer.Draw(list, screen);
 Raylib.EndDrawing();
@@ -41,11 +43,14 @@ var firstFrame = SinceStart();
 var cold = art.LastBuild;
 
 // Warm start: the same art again from the PNG cache, then with no cache.
+// (Their pages are textures: disposed before the window closes.)
 using (var warm = new ArtLibrary(artDir, new Log(), cacheDir)) warm.Build(cold.Scale);
-using var warmLib = new ArtLibrary(artDir, new Log(), cacheDir);
+var warmLib = new ArtLibrary(artDir, new Log(), cacheDir);
 warmLib.Build(cold.Scale);
-using var noCache = new ArtLibrary(artDir, new Log());
+warmLib.Dispose();
+var noCache = new ArtLibrary(artDir, new Log());
 noCache.Build(cold.Scale);
+noCache.Dispose();
 
 // 1,500 sprites of three pictures on one page, each rotated and scaled.
 string[] names = { "tooth", "star", "brush" };
@@ -73,11 +78,12 @@ double TimeFrames(Action draw)
     return watch.Elapsed.TotalMilliseconds / Frames;
 }
 
-// Bare Raylib: the same atlas texture, the same source rectangles, DrawTexturePro per sprite.
-var page = art.Pages[0].Texture;
-var sources = names.Select(n =>
+// Bare Raylib: the same atlas textures, the same source rectangles, DrawTexturePro per sprite.
+var pages = names.Select(n => art.Pages[art.RegionOf(art.SlotOf(n)).Page].Texture).ToArray();
+var sources = names.Select((n, i) =>
 {
     var r = art.RegionOf(art.SlotOf(n));
+    var page = pages[i];
     return new Rectangle(r.U0 * page.Width, r.V0 * page.Height, (r.U1 - r.U0) * page.Width, (r.V1 - r.V0) * page.Height);
 }).ToArray();
 var ppu = screen.PixelsPerCanvasUnit;
@@ -89,7 +95,7 @@ void Bare()
     {
         var centre = new Vector2(screen.Width / 2f + pos.X * ppu, screen.Height / 2f - pos.Y * ppu);
         // Raylib turns clockwise on screen (y down); the engine's angle is counter-clockwise.
-        Raylib.DrawTexturePro(page, sources[a], new Rectangle(centre.X, centre.Y, 40 * ppu, 40 * ppu), new Vector2(20 * ppu, 20 * ppu), -angle * 180f / MathF.PI, Color.White);
+        Raylib.DrawTexturePro(pages[a], sources[a], new Rectangle(centre.X, centre.Y, 40 * ppu, 40 * ppu), new Vector2(20 * ppu, 20 * ppu), -angle * 180f / MathF.PI, Color.White);
     }
     Raylib.EndBlendMode();
 }
@@ -104,12 +110,19 @@ var bestRenderer = Math.Min(rendererMs, rendererMs2);
 Console.WriteLine($"Window {screen.Width}x{screen.Height}, {SpriteCount} rotated sprites, {Frames} frames per run, font {family}");
 Console.WriteLine($"Bare Raylib (DrawTexturePro): {bareMs:0.00} / {bareMs2:0.00} ms per frame");
 Console.WriteLine($"Game renderer (draw list):    {rendererMs:0.00} / {rendererMs2:0.00} ms per frame ({renderer.TextureSwitches} texture switch(es), {renderer.Quads} quads)");
-Console.WriteLine($"Ratio renderer / bare: {bestRenderer / bestBare:0.00} (target <= 1.3)");
+Console.WriteLine($"Ratio renderer / bare: {bestRenderer / bestBare:0.00} (target <= 1.1)");
 Console.WriteLine($"Art: {cold.Pictures} SVGs at {cold.Scale} px/unit on {cold.Pages} page(s)");
 Console.WriteLine($"  cold (parse + rasterise + write cache): {cold.TotalMs:0} ms wall time; thread time parse {cold.ParseMs:0} ms, rasterise {cold.RasterMs:0} ms");
 Console.WriteLine($"  no cache, parsed again:                {noCache.LastBuild.TotalMs:0} ms wall time; thread time parse {noCache.LastBuild.ParseMs:0} ms, rasterise {noCache.LastBuild.RasterMs:0} ms");
 Console.WriteLine($"  warm from the PNG cache:               {warmLib.LastBuild.TotalMs:0} ms ({warmLib.LastBuild.FromCache} from cache)");
 Console.WriteLine($"Process start to first drawn frame (art rasterised inside it): {firstFrame:0} ms");
+
+// The game's own scenes through the same renderer, with the real art.
+art.FinishCacheWrites();
+var gameArt = new ArtLibrary(Path.Combine(root, "content", "art"), new Log(), cacheDir);
+var gameRenderer = new Renderer(gameArt, new GlyphAtlas(face));
+SmileClinic.RendererBench.WindowPath.Run(gameRenderer, screen, Console.Out);
+gameRenderer.Dispose();
 
 renderer.Dispose();
 Raylib.CloseWindow();

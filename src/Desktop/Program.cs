@@ -52,27 +52,29 @@ internal static class Program
         log.AddSink(new ConsoleLogSink(answers is not null ? Console.Error : Console.Out));
         using var logFile = OpenLogFile(paths, log);
 
-        services.Settings = new JsonFileSettingsStore(paths.DataDirectory, log);
         var quit = new DesktopQuit();
-        var device = new DesktopDeviceInfo();
         services.Application = quit;
-        services.Device = device;
-        services.Links = options.RecordLinks is { } record ? new FileRecordingLinkOpener(record, log) : new DesktopLinkOpener(log);
-        var clock = new DesktopClock(options.Now ?? DateTime.Now, () => runtime.Time.UnscaledTime);
-        services.Clock = clock;
-        services.RemoteConfig = new JsonFileRemoteConfig(paths.DataDirectory, log);
-        services.Analytics = new JsonLinesAnalyticsSink(paths.DataDirectory, clock, log);
         var input = new InputRouter { EngineSink = runtime.Input.Enqueue };
         var setup = new GameSetup { Runtime = runtime, Log = log, Input = input, FillDrawList = static (rt, list) => rt.BuildDrawList(list), Quit = quit };
 
-        log.Info($"Smile Clinic on {device.Description}, {device.MemoryMegabytes} MB; data in {paths.DataDirectory}");
-        var start = RegisterScenes(runtime, options, log, addScenes);
-        SimulatedServices.Wire(runtime, Game.Ads.BuildSettings.Load(services.Resources, log), options.Seed.Value);
-        if (start is null && options.Scene is { } unknown)
+        // The rest of the composition and the content load on a worker while the window opens;
+        // the window touches nothing of the runtime but its screen meanwhile. The simulated
+        // services read the build settings from that content.
+        var start = Task.Run(() =>
         {
-            log.Error($"Unknown scene '{unknown}'");
-            return 2;
-        }
+            services.Settings = new JsonFileSettingsStore(paths.DataDirectory, log);
+            var device = new DesktopDeviceInfo();
+            services.Device = device;
+            services.Links = options.RecordLinks is { } record ? new FileRecordingLinkOpener(record, log) : new DesktopLinkOpener(log);
+            var clock = new DesktopClock(options.Now ?? DateTime.Now, () => runtime.Time.UnscaledTime);
+            services.Clock = clock;
+            services.RemoteConfig = new JsonFileRemoteConfig(paths.DataDirectory, log);
+            services.Analytics = new JsonLinesAnalyticsSink(paths.DataDirectory, clock, log);
+            log.Info($"Smile Clinic ({BuildKind.Describe()}) on {device.Description}, {device.MemoryMegabytes} MB; data in {paths.DataDirectory}");
+            var scene = RegisterScenes(runtime, options, log, paths, addScenes, setup.FirstFrameShown.Task);
+            SimulatedServices.Wire(runtime, Game.Ads.BuildSettings.Load(services.Resources, log), options.Seed.Value);
+            return scene;
+        });
         var app = new DesktopApp(options, setup, paths, FontChooser.DefaultPreference, answers);
         return app.Run(start);
     }
@@ -90,12 +92,13 @@ internal static class Program
     /// Puts the game's scenes in the build list (start-up scene at index 0), then any further
     /// scenes, and returns the scene to start in.
     /// </summary>
-    private static string? RegisterScenes(Runtime runtime, DesktopOptions options, Log log, Action<SceneManager> addScenes)
+    private static string? RegisterScenes(Runtime runtime, DesktopOptions options, Log log, DesktopPaths paths, Action<SceneManager> addScenes, Task firstFrame)
     {
         var manager = runtime.SceneManager;
         var contentRoot = GameContent.FindContentRoot();
         if (contentRoot is null) log.Error($"No content folder next to {AppContext.BaseDirectory}: the game has nothing to show");
-        else GameContent.Load(runtime, contentRoot, new[] { GameScenes.ComponentAssembly }, GameScenes.BuildOrder);
+        else GameContent.Load(runtime, contentRoot, new[] { GameScenes.ComponentAssembly }, GameScenes.BuildOrder,
+            paths.SoundCacheDirectory, soundsInBackground: !options.RunsHeadless, synthesisGate: firstFrame);
         addScenes(manager);
         if (options.Scene is { } scene) return manager.IndexOf(scene) >= 0 ? scene : null;
         return manager.BuildCount > 0 ? manager.NameOf(0) : null;

@@ -1,8 +1,6 @@
-using Svg.Skia;
-
 namespace SmileClinic.Desktop.Art;
 
-/// <summary>One art name the game asked for: its file, its parsed picture and where it sits now.</summary>
+/// <summary>One art name the game asked for: its file and where it sits on the pages now.</summary>
 internal sealed class ArtEntry
 {
     public ArtEntry(string name, string? file)
@@ -13,9 +11,14 @@ internal sealed class ArtEntry
 
     public string Name { get; }
     public string? File { get; }
-    public SKSvg? Svg { get; set; }
     /// <summary>Set once the file was found missing or unreadable (logged once), then drawn as the placeholder.</summary>
     public bool Broken { get; set; }
+    /// <summary>On a page at the current scale.</summary>
+    public bool Loaded { get; set; }
+    /// <summary>Asked for by a frame and waiting to be loaded before that frame draws.</summary>
+    public bool Wanted { get; set; }
+    /// <summary>The last scene (by the library's count) that drew it.</summary>
+    public int LastScene { get; set; } = -1;
     public AtlasRegion Region { get; set; }
     public string? Error { get; set; }
 }

@@ -5,16 +5,25 @@ using SmileClinic.Engine.Services;
 namespace SmileClinic.Desktop.Art;
 
 /// <summary>
-/// All SVG art under one folder, rasterised at the scale the window needs and packed
-/// into atlas pages. Scales come in buckets so a window dragged a few pixels larger
-/// does not re-rasterise everything; growing past the bucket does. Art the game asks
-/// for that is missing or broken is logged once with its file name and shows a
-/// magenta checker, so it is impossible to miss and never a crash.
+/// All SVG art under one folder, rasterised at the scale the window needs and packed into
+/// atlas pages, a picture at a time as frames first draw it: a scene's pictures are loaded
+/// (decoded from the PNG cache or rasterised, on all cores) just before its first frame, so
+/// no picture a scene does not show takes memory. When a new scene's pictures would need
+/// more pages than the budget, the pages are dropped and only what the current scene draws is
+/// loaded again. Scales come in buckets so a window dragged a few pixels larger does not
+/// re-rasterise everything; growing past the bucket does. Art the game asks for that is
+/// missing or broken is logged once with its file name and shows a magenta checker, so it is
+/// impossible to miss and never a crash.
 /// </summary>
 internal sealed class ArtLibrary : IDisposable
 {
     private static readonly float[] s_buckets = { 0.25f, 0.375f, 0.5f, 0.625f, 0.75f, 1f, 1.25f, 1.5f, 2f, 2.5f, 3f, 4f };
-    private const int MaxSide = AtlasPage.Size - 8;
+    public const int LargestPageSize = 2048;
+    private const int MaxSide = LargestPageSize - 8;
+    /// <summary>The canvas's long side: the biggest pictures (backgrounds) are this tall.</summary>
+    private const float CanvasHeight = 1280f;
+    /// <summary>Page memory kept across scene changes before the next scene starts from empty pages.</summary>
+    public const long PageBudgetBytes = 24L << 20;
 
     private readonly string? _root;
     private readonly Log _log;
@@ -22,9 +31,11 @@ internal sealed class ArtLibrary : IDisposable
     private readonly List<ArtEntry> _entries = new();
     private readonly Dictionary<string, int> _slots = new(StringComparer.Ordinal);
     private readonly List<AtlasPage> _pages = new();
-    private AtlasRegion _placeholder;
-    private bool _uploadNeeded;
+    private readonly List<int> _wanted = new();
     private readonly List<Task> _saves = new();
+    private AtlasRegion _placeholder;
+    private int _scene;
+    private int _compactedScene = -1;
 
     public ArtLibrary(string? artRoot, Log log, string? cacheDirectory = null)
     {
@@ -40,11 +51,25 @@ internal sealed class ArtLibrary : IDisposable
         }
     }
 
-    /// <summary>Pixels per canvas unit the pages were rasterised at (0 before the first build).</summary>
+    /// <summary>Pixels per canvas unit the pages are rasterised at (0 before the first picture).</summary>
     public float Scale { get; private set; }
     public IReadOnlyList<AtlasPage> Pages => _pages;
+    /// <summary>What the last batch of pictures cost.</summary>
     public RasterStats LastBuild { get; private set; }
     public int Count => _entries.Count;
+    public int LoadedCount => _entries.Count(e => e.Loaded);
+
+    /// <summary>
+    /// Pages just big enough for a full-canvas background at the scale: at the usual window
+    /// sizes a quarter of the largest page, so memory follows what a scene really holds.
+    /// </summary>
+    public static int PageSizeFor(float scale)
+    {
+        var need = (int)MathF.Ceiling(CanvasHeight * scale) + 8;
+        var size = 512;
+        while (size < need && size < LargestPageSize) size *= 2;
+        return size;
+    }
 
     public static float BucketFor(float pixelsPerCanvasUnit)
     {
@@ -59,7 +84,7 @@ internal sealed class ArtLibrary : IDisposable
         if (_slots.TryGetValue(artName, out var slot)) return slot;
         var file = _root is null ? artName + ".svg" : Path.Combine(_root, artName + ".svg");
         _log.Error($"Art '{artName}' is missing: {file} was not found; drawing a placeholder");
-        var entry = new ArtEntry(artName, null) { Broken = true, Region = _placeholder };
+        var entry = new ArtEntry(artName, null) { Broken = true, Loaded = true, Region = _placeholder };
         _slots[artName] = _entries.Count;
         _entries.Add(entry);
         return _entries.Count - 1;
@@ -68,38 +93,74 @@ internal sealed class ArtLibrary : IDisposable
     public AtlasRegion RegionOf(int slot) => _entries[slot].Region;
     public bool IsPlaceholder(int slot) => _entries[slot].Broken;
 
-    /// <summary>Rasterises everything again when the window needs more pixels than the pages hold.</summary>
+    /// <summary>A new scene is up: pictures it draws count as its own from now on.</summary>
+    public void BeginScene() => _scene++;
+
+    /// <summary>
+    /// Drops every page when the window needs more pixels than they hold; the pictures come back
+    /// at the new scale as frames draw them.
+    /// </summary>
     public bool EnsureScale(float pixelsPerCanvasUnit)
     {
         var bucket = BucketFor(pixelsPerCanvasUnit);
         if (bucket <= Scale) return false;
-        Build(bucket);
+        DropPages();
+        Scale = bucket;
         return true;
     }
 
-    /// <summary>Sends new pages to the GPU; only possible once a window exists.</summary>
-    public void UploadIfNeeded()
+    /// <summary>Marks a picture drawn this frame; one not on a page yet is loaded by <see cref="LoadWanted"/>.</summary>
+    public void Use(int slot)
     {
-        if (!_uploadNeeded) return;
-        foreach (var page in _pages) page.Upload();
-        _uploadNeeded = false;
+        var entry = _entries[slot];
+        entry.LastScene = _scene;
+        if (entry.Loaded || entry.Wanted) return;
+        entry.Wanted = true;
+        _wanted.Add(slot);
     }
 
+    /// <summary>Every picture, as a tool or a bench wants them all at once.</summary>
     public void Build(float scale)
     {
-        var total = Stopwatch.StartNew();
-        double parseMs = 0, rasterMs = 0;
-        int fromCache = 0, broken = 0;
-        foreach (var page in _pages) page.Dispose();
-        _pages.Clear();
-        _pages.Add(new AtlasPage());
-        _placeholder = Place(Placeholder());
+        if (scale != Scale)
+        {
+            DropPages();
+            Scale = scale;
+        }
+        for (var i = 0; i < _entries.Count; i++) Use(i);
+        LoadWanted();
+    }
 
-        // Parsing and rasterising are independent per file, so they run on all cores;
-        // packing stays on this thread. Cache files are written in the background.
-        var work = _entries.Where(e => e.File is not null && !e.Broken).ToArray();
+    /// <summary>Loads the pictures frames asked for; call before drawing, with the window's GL context.</summary>
+    public void LoadWanted()
+    {
+        // The work is a method of its own: its lambdas' captured locals would otherwise be
+        // allocated on every call, including the usual one with nothing to do.
+        if (_wanted.Count > 0) LoadWantedNow();
+    }
+
+    private void LoadWantedNow()
+    {
+        if (Scale <= 0) Scale = BucketFor(1f);
+        var total = Stopwatch.StartNew();
+        var pagesBefore = _pages.Count;
+        var compacted = ShouldCompact();
+        if (compacted) Compact();
+        var work = _wanted.Select(i => _entries[i]).Where(e => !e.Broken && e.File is not null).ToArray();
+        foreach (var entry in _wanted.Select(i => _entries[i]))
+        {
+            entry.Wanted = false;
+            if (entry.Broken) entry.Loaded = true;
+        }
+        _wanted.Clear();
+
+        // Decoding and rasterising are independent per file, so they run on all cores;
+        // packing and uploading stay on this thread. Cache files are written in the background.
+        var scale = Scale;
         var results = new (SKBitmap? Bitmap, string? SaveStamp, double ParseMs, double RasterMs, bool Cached)[work.Length];
         Parallel.For(0, work.Length, i => results[i] = LoadOrRasterize(work[i], scale));
+        double parseMs = 0, rasterMs = 0;
+        int fromCache = 0, broken = 0;
         var pictures = new List<(ArtEntry Entry, SKBitmap Bitmap, string? SaveStamp)>();
         for (var i = 0; i < work.Length; i++)
         {
@@ -110,6 +171,8 @@ internal sealed class ArtLibrary : IDisposable
             if (r.Bitmap is null)
             {
                 broken++;
+                work[i].Region = _placeholder;
+                work[i].Loaded = true;
                 if (work[i].Error is { } error) _log.Error(error);
                 continue;
             }
@@ -119,18 +182,92 @@ internal sealed class ArtLibrary : IDisposable
         pictures.Sort((a, b) => b.Bitmap.Height.CompareTo(a.Bitmap.Height));
         foreach (var (entry, bitmap, saveStamp) in pictures)
         {
-            entry.Region = Place(bitmap);
+            if (!TryPlace(bitmap, out var region)) region = NewPage(bitmap);
+            entry.Region = region;
+            entry.Loaded = true;
             if (_cache is not null && saveStamp is not null) SaveLater(entry.Name, scale, saveStamp, bitmap);
             else bitmap.Dispose();
         }
-        foreach (var entry in _entries)
-            if (entry.Broken) entry.Region = _placeholder;
-
-        Scale = scale;
-        _uploadNeeded = true;
+        Hosting.MemoryTrim.Native();
         LastBuild = new RasterStats(pictures.Count, fromCache, broken, _pages.Count, parseMs, rasterMs, total.Elapsed.TotalMilliseconds, scale);
         _log.Info(FormattableString.Invariant(
-            $"Art rasterised at {scale:0.###} px/unit: {pictures.Count} pictures ({fromCache} from cache, {broken} broken) on {_pages.Count} page(s) in {LastBuild.TotalMs:0} ms (thread time: parse {parseMs:0} ms, raster {rasterMs:0} ms)"));
+            $"Art at {scale:0.###} px/unit: {pictures.Count} pictures loaded ({fromCache} from cache, {broken} broken) in {LastBuild.TotalMs:0} ms (thread time: parse {parseMs:0} ms, raster {rasterMs:0} ms); {LoadedCount} of {_entries.Count} on {_pages.Count} page(s){(compacted ? $", pages renewed (were {pagesBefore})" : "")}"));
+    }
+
+    /// <summary>
+    /// New pictures would grow the pages past the budget while pictures of earlier scenes hold
+    /// some: worth starting again, once per scene (a scene that needs more pages gets them).
+    /// </summary>
+    private bool ShouldCompact()
+    {
+        if (_compactedScene == _scene) return false;
+        long bytes = 0;
+        foreach (var page in _pages) bytes += page.Bytes;
+        if (bytes < PageBudgetBytes) return false;
+        foreach (var e in _entries)
+            if (e.Loaded && e.File is not null && !e.Broken && e.LastScene != _scene) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Drops every page and wants again everything the current scene has drawn, which includes
+    /// all of this frame's pictures, so they are all in the same batch and the frame misses none.
+    /// </summary>
+    private void Compact()
+    {
+        _compactedScene = _scene;
+        // A picture whose cache file is still being written would be rasterised again.
+        FinishCacheWrites();
+        DropPages();
+        for (var i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            if (e.LastScene != _scene || e.Broken || e.File is null || e.Wanted) continue;
+            e.Wanted = true;
+            _wanted.Add(i);
+        }
+    }
+
+    private void DropPages()
+    {
+        foreach (var page in _pages) page.Dispose();
+        _pages.Clear();
+        foreach (var entry in _entries)
+        {
+            if (entry.File is not null && !entry.Broken) entry.Loaded = false;
+            entry.Region = default;
+        }
+        _placeholder = default;
+    }
+
+    private bool TryPlace(SKBitmap bitmap, out AtlasRegion region)
+    {
+        region = default;
+        // Any page with room: a late small picture fills a gap rather than opening a page.
+        for (var i = 0; i < _pages.Count; i++)
+            if (_pages[i].TryPut(bitmap, i, out region)) return true;
+        return false;
+    }
+
+    private AtlasRegion NewPage(SKBitmap bitmap)
+    {
+        // A picture larger than the canvas gets a page that holds it.
+        var size = PageSizeFor(Scale);
+        while (size < Math.Max(bitmap.Width, bitmap.Height) + 8 && size < LargestPageSize) size *= 2;
+        var page = new AtlasPage(size);
+        _pages.Add(page);
+        if (_pages.Count == 1) PlacePlaceholder(page);
+        if (!page.TryPut(bitmap, _pages.Count - 1, out var region))
+            throw new InvalidOperationException($"a {bitmap.Width}x{bitmap.Height} picture does not fit an atlas page");
+        return region;
+    }
+
+    private void PlacePlaceholder(AtlasPage page)
+    {
+        using var bitmap = Placeholder();
+        page.TryPut(bitmap, 0, out _placeholder);
+        foreach (var entry in _entries)
+            if (entry.Broken) entry.Region = _placeholder;
     }
 
     private (SKBitmap? Bitmap, string? SaveStamp, double ParseMs, double RasterMs, bool Cached) LoadOrRasterize(ArtEntry entry, float scale)
@@ -147,22 +284,21 @@ internal sealed class ArtLibrary : IDisposable
                 if (cached is not null) return (cached, null, 0, 0, true);
             }
             var watch = Stopwatch.StartNew();
-            entry.Svg ??= SvgRasterizer.Parse(File.ReadAllText(file));
+            // The parsed picture is not kept: it is only needed again at another scale.
+            using var svg = SvgRasterizer.Parse(File.ReadAllText(file));
             parseMs = watch.Elapsed.TotalMilliseconds;
             watch.Restart();
-            var bounds = entry.Svg.Picture!.CullRect;
+            var bounds = svg.Picture!.CullRect;
             var s = Math.Min(scale, MaxSide / Math.Max(bounds.Width, bounds.Height));
             var w = Math.Max(1, (int)MathF.Ceiling(bounds.Width * s));
             var h = Math.Max(1, (int)MathF.Ceiling(bounds.Height * s));
-            var bitmap = SvgRasterizer.Rasterize(entry.Svg.Picture, w, h);
+            var bitmap = SvgRasterizer.Rasterize(svg.Picture, w, h);
             rasterMs = watch.Elapsed.TotalMilliseconds;
             return (bitmap, stamp, parseMs, rasterMs, false);
         }
         catch (Exception e)
         {
             entry.Broken = true;
-            entry.Svg?.Dispose();
-            entry.Svg = null;
             // Logged by the caller: this runs on worker threads.
             entry.Error = $"Art '{entry.Name}' could not be read from {file}: {e.Message}; drawing a placeholder";
             return (null, null, parseMs, rasterMs, false);
@@ -171,6 +307,7 @@ internal sealed class ArtLibrary : IDisposable
 
     private void SaveLater(string name, float scale, string stamp, SKBitmap bitmap)
     {
+        _saves.RemoveAll(t => t.IsCompleted);
         _saves.Add(Task.Run(() =>
         {
             try { _cache!.Save(name, scale, stamp, bitmap); }
@@ -184,23 +321,6 @@ internal sealed class ArtLibrary : IDisposable
     {
         Task.WaitAll(_saves.ToArray());
         _saves.Clear();
-    }
-
-    private AtlasRegion Place(SKBitmap bitmap)
-    {
-        var page = _pages[^1];
-        if (!page.TryReserve(bitmap.Width, bitmap.Height, out var x, out var y))
-        {
-            page = new AtlasPage();
-            _pages.Add(page);
-            if (!page.TryReserve(bitmap.Width, bitmap.Height, out x, out y))
-                throw new InvalidOperationException($"a {bitmap.Width}x{bitmap.Height} picture does not fit an atlas page");
-        }
-        using (var canvas = new SKCanvas(page.Bitmap))
-        using (var paint = new SKPaint { BlendMode = SKBlendMode.Src })
-        using (var image = SKImage.FromBitmap(bitmap))
-            canvas.DrawImage(image, x, y, SKSamplingOptions.Default, paint);
-        return page.RegionOf(_pages.Count - 1, x, y, bitmap.Width, bitmap.Height);
     }
 
     private static SKBitmap Placeholder()
@@ -218,6 +338,5 @@ internal sealed class ArtLibrary : IDisposable
         FinishCacheWrites();
         foreach (var page in _pages) page.Dispose();
         _pages.Clear();
-        foreach (var entry in _entries) entry.Svg?.Dispose();
     }
 }

@@ -4,83 +4,73 @@ using SkiaSharp;
 namespace SmileClinic.Desktop.Art;
 
 /// <summary>
-/// One 2048 x 2048 texture with its pixels kept on the CPU as premultiplied RGBA.
-/// A small opaque white block in the corner lets solid rectangles draw with whatever
-/// page is bound, so they never cost a texture switch.
+/// One square texture that pictures are packed into, premultiplied RGBA, living on the GPU
+/// only: each picture goes up as its own sub-rectangle when it is placed, so no CPU copy of
+/// the page is ever kept. Every picture is sent with a one-pixel transparent frame, so
+/// bilinear filtering at its edges never reads a neighbour (or the page's unset texels).
+/// A small opaque white block lets solid rectangles draw with whatever page is bound, so
+/// they never cost a texture switch. Needs the window's GL context.
 /// </summary>
 internal sealed unsafe class AtlasPage : IDisposable
 {
-    public const int Size = 2048;
     private const int WhiteBlock = 4;
+    private readonly SkylinePacker _packer;
+    private bool _loaded;
 
-    private readonly ShelfPacker _packer;
-    private bool _uploaded;
-
-    public AtlasPage()
+    public AtlasPage(int size)
     {
-        Bitmap = new SKBitmap(new SKImageInfo(Size, Size, SKColorType.Rgba8888, SKAlphaType.Premul));
-        Bitmap.Erase(SKColors.Transparent);
-        _packer = new ShelfPacker(Size, Size, 2);
-        _packer.TryPlace(WhiteBlock, WhiteBlock, out var wx, out var wy);
-        using (var canvas = new SKCanvas(Bitmap))
-        using (var paint = new SKPaint { Color = SKColors.White })
-            canvas.DrawRect(wx, wy, WhiteBlock, WhiteBlock, paint);
-        var c = (wx + WhiteBlock / 2f) / Size;
-        WhiteUv = (c, (wy + WhiteBlock / 2f) / Size);
+        Size = size;
+        var id = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR8G8B8A8, 1);
+        Texture = new Texture2D { Id = id, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _loaded = id != 0;
+        Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
+        _packer = new SkylinePacker(size, size, 2);
+        _packer.TryPlace(WhiteBlock + 2, WhiteBlock + 2, out var wx, out var wy);
+        var white = stackalloc uint[(WhiteBlock + 2) * (WhiteBlock + 2)];
+        for (var y = 1; y <= WhiteBlock; y++)
+            for (var x = 1; x <= WhiteBlock; x++)
+                white[y * (WhiteBlock + 2) + x] = 0xFFFFFFFF;
+        Upload(wx, wy, WhiteBlock + 2, WhiteBlock + 2, white);
+        WhiteUv = ((wx + 1 + WhiteBlock / 2f) / size, (wy + 1 + WhiteBlock / 2f) / size);
     }
 
-    public SKBitmap Bitmap { get; }
-    public Texture2D Texture { get; private set; }
+    public int Size { get; }
+    public Texture2D Texture { get; }
     public uint TextureId => Texture.Id;
     public (float U, float V) WhiteUv { get; }
+    /// <summary>Bytes the page holds on the GPU (with software GL, in this process).</summary>
+    public long Bytes => (long)Size * Size * 4;
 
-    public bool TryReserve(int w, int h, out int x, out int y) => _packer.TryPlace(w, h, out x, out y);
-
-    public AtlasRegion RegionOf(int page, int x, int y, int w, int h) =>
-        new(page, x / (float)Size, y / (float)Size, (x + w) / (float)Size, (y + h) / (float)Size);
-
-    /// <summary>Sends the whole page to the GPU once it is filled (needs a window).</summary>
-    public void Upload()
+    /// <summary>Places a picture and sends it up; false when the page has no room for it.</summary>
+    public bool TryPut(SKBitmap bitmap, int page, out AtlasRegion region)
     {
-        var image = new Image
+        region = default;
+        int w = bitmap.Width, h = bitmap.Height;
+        if (!_packer.TryPlace(w + 2, h + 2, out var x, out var y)) return false;
+        // The framed copy: the picture at (1, 1) of a transparent rectangle one pixel larger all round.
+        var fw = w + 2;
+        var framed = new uint[fw * (h + 2)];
+        var src = (uint*)bitmap.GetPixels();
+        var rowBytes = bitmap.RowBytes / 4;
+        fixed (uint* dst = framed)
         {
-            Data = (void*)Bitmap.GetPixels(),
-            Width = Size,
-            Height = Size,
-            Mipmaps = 1,
-            Format = PixelFormat.UncompressedR8G8B8A8,
-        };
-        // Raylib copies the pixels; the Image must not be unloaded, Skia owns them.
-        if (_uploaded) Raylib.UpdateTexture(Texture, image.Data);
-        else Texture = Raylib.LoadTextureFromImage(image);
-        Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
-        _uploaded = true;
-    }
-
-    /// <summary>Re-sends one rectangle after a glyph was added, instead of the whole page.</summary>
-    public void UploadRect(int x, int y, int w, int h)
-    {
-        if (!_uploaded)
-        {
-            Upload();
-            return;
-        }
-        var rowBytes = w * 4;
-        var buffer = new byte[rowBytes * h];
-        var src = (byte*)Bitmap.GetPixels();
-        fixed (byte* dst = buffer)
             for (var row = 0; row < h; row++)
-                Buffer.MemoryCopy(src + ((y + row) * Size + x) * 4, dst + row * rowBytes, rowBytes, rowBytes);
-        fixed (byte* p = buffer)
-            Raylib.UpdateTextureRec(Texture, new Rectangle(x, y, w, h), p);
+                Buffer.MemoryCopy(src + row * rowBytes, dst + (row + 1) * fw + 1, w * 4, w * 4);
+            Upload(x, y, fw, h + 2, dst);
+        }
+        region = new AtlasRegion(page, (x + 1) / (float)Size, (y + 1) / (float)Size, (x + 1 + w) / (float)Size, (y + 1 + h) / (float)Size);
+        return true;
     }
 
-    public bool IsUploaded => _uploaded;
+    private void Upload(int x, int y, int w, int h, uint* pixels)
+    {
+        if (!_loaded) return;
+        Raylib.UpdateTextureRec(Texture, new Rectangle(x, y, w, h), pixels);
+    }
 
     public void Dispose()
     {
-        if (_uploaded) Raylib.UnloadTexture(Texture);
-        _uploaded = false;
-        Bitmap.Dispose();
+        if (_loaded) Raylib.UnloadTexture(Texture);
+        _loaded = false;
     }
 }

@@ -21,33 +21,9 @@ internal sealed class RasterCache
     private string PathFor(string artName, float scale, string stamp) => Path.Combine(
         _root, FormattableString.Invariant($"x{scale:0.###}"), artName.Replace('/', '_') + "-" + stamp + ".png");
 
-    public SKBitmap? TryLoad(string artName, float scale, string stamp)
-    {
-        var path = PathFor(artName, scale, stamp);
-        if (!File.Exists(path)) return null;
-        try
-        {
-            using var codec = SKCodec.Create(path);
-            if (codec is null) return null;
-            var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
-            var bitmap = new SKBitmap(info);
-            if (codec.GetPixels(info, bitmap.GetPixels()) == SKCodecResult.Success) return bitmap;
-            bitmap.Dispose();
-            return null;
-        }
-        catch (Exception)
-        {
-            return null;
-        }
-    }
+    public SKBitmap? TryLoad(string artName, float scale, string stamp) =>
+        PngFile.TryLoad(PathFor(artName, scale, stamp), SKAlphaType.Premul);
 
-    public void Save(string artName, float scale, string stamp, SKBitmap bitmap)
-    {
-        var path = PathFor(artName, scale, stamp);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var temp = path + ".tmp";
-        using (var stream = File.Create(temp))
-            bitmap.Encode(stream, SKEncodedImageFormat.Png, 100);
-        File.Move(temp, path, overwrite: true);
-    }
+    public void Save(string artName, float scale, string stamp, SKBitmap bitmap) =>
+        PngFile.Save(PathFor(artName, scale, stamp), bitmap);
 }

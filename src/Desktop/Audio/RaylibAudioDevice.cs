@@ -9,7 +9,9 @@ namespace SmileClinic.Desktop.Audio;
 /// sound alias of it, so the same clip can overlap itself (two taps, two pops).
 /// Looping voices are re-triggered when they end, checked once a frame. With no sound
 /// card the device behaves as silent: the engine tracks clip lengths itself, so the
-/// game plays the same either way.
+/// game plays the same either way. Clips are synthesised in the background at start-up: a
+/// voice asked for before its clip is ready waits for it and starts then, unless it is a
+/// one-shot that would come more than <see cref="LateLimitSeconds"/> late, which is dropped.
 /// </summary>
 internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 {
@@ -17,13 +19,25 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     private readonly Dictionary<AudioClip, Sound> _clips = new();
     private readonly Dictionary<int, Voice> _voices = new();
     private readonly List<int> _finished = new();
+    private readonly Dictionary<int, Waiting> _waiting = new();
+    private readonly List<int> _started = new();
     private int _next;
     private bool _paused;
+
+    public const double LateLimitSeconds = 0.2;
 
     private sealed class Voice
     {
         public Sound Alias;
         public bool Loop;
+    }
+
+    private sealed class Waiting
+    {
+        public required AudioClip Clip;
+        public float Volume;
+        public bool Loop;
+        public long AskedAt;
     }
 
     public RaylibAudioDevice(Log log)
@@ -42,18 +56,29 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         var id = ++_next;
         if (!IsAvailable) return id;
+        if (!clip.IsReady)
+        {
+            _waiting[id] = new Waiting { Clip = clip, Volume = volume, Loop = loop, AskedAt = System.Diagnostics.Stopwatch.GetTimestamp() };
+            return id;
+        }
+        Start(id, clip, volume, loop);
+        return id;
+    }
+
+    private void Start(int id, AudioClip clip, float volume, bool loop)
+    {
         var sound = SoundOf(clip);
-        if (sound is not { } s) return id;
+        if (sound is not { } s) return;
         var alias = Raylib.LoadSoundAlias(s);
         Raylib.SetSoundVolume(alias, Math.Clamp(volume, 0f, 1f));
         Raylib.PlaySound(alias);
         if (_paused) Raylib.PauseSound(alias);
         _voices[id] = new Voice { Alias = alias, Loop = loop };
-        return id;
     }
 
     public void Stop(int voice)
     {
+        _waiting.Remove(voice);
         if (!_voices.Remove(voice, out var v)) return;
         Raylib.StopSound(v.Alias);
         Raylib.UnloadSoundAlias(v.Alias);
@@ -62,6 +87,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     public void SetVolume(int voice, float volume)
     {
         if (_voices.TryGetValue(voice, out var v)) Raylib.SetSoundVolume(v.Alias, Math.Clamp(volume, 0f, 1f));
+        else if (_waiting.TryGetValue(voice, out var w)) w.Volume = volume;
     }
 
     public void SetMasterVolume(float volume)
@@ -84,6 +110,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     public void Update()
     {
         if (!IsAvailable || _paused) return;
+        if (_waiting.Count > 0) StartReady();
         foreach (var (id, v) in _voices)
         {
             if (Raylib.IsSoundPlaying(v.Alias)) continue;
@@ -92,6 +119,19 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         }
         foreach (var id in _finished) Stop(id);
         _finished.Clear();
+    }
+
+    private void StartReady()
+    {
+        foreach (var (id, w) in _waiting)
+            if (w.Clip.IsReady) _started.Add(id);
+        foreach (var id in _started)
+        {
+            _waiting.Remove(id, out var w);
+            var late = System.Diagnostics.Stopwatch.GetElapsedTime(w!.AskedAt).TotalSeconds;
+            if (w.Loop || late <= LateLimitSeconds) Start(id, w.Clip, w.Volume, w.Loop);
+        }
+        _started.Clear();
     }
 
     private Sound? SoundOf(AudioClip clip)
@@ -103,6 +143,8 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             sound = Raylib.LoadSoundFromWave(wave);
             Raylib.UnloadWave(wave);
             _clips[clip] = sound;
+            // The device has its own copy now.
+            clip.ReleaseSamples();
             return sound;
         }
         catch (Exception e)
@@ -116,6 +158,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         foreach (var v in _voices.Values) Raylib.UnloadSoundAlias(v.Alias);
         _voices.Clear();
+        _waiting.Clear();
         foreach (var s in _clips.Values) Raylib.UnloadSound(s);
         _clips.Clear();
         if (IsAvailable) Raylib.CloseAudioDevice();

@@ -1,13 +1,17 @@
 using System.Diagnostics;
 using SmileClinic.Desktop.Art;
+using SmileClinic.Desktop.Audio;
 using SmileClinic.Desktop.CommandLine;
 using SmileClinic.Desktop.Monkey;
 using SmileClinic.Desktop.Rendering;
 using SmileClinic.Desktop.Scripting;
 using SmileClinic.Desktop.Services;
 using SmileClinic.Desktop.Text;
+using SmileClinic.Desktop.Window;
 using SmileClinic.Engine.Audio;
+using SmileClinic.Engine.Audio.Synthesis;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Hosting;
 using SmileClinic.Engine.Scenes;
 using SmileClinic.Engine.Services;
 
@@ -37,30 +41,86 @@ internal sealed class DesktopApp
 
     public string ArtDirectory => _options.ArtDirectory is { } dir ? Path.GetFullPath(dir) : Path.Combine(AppContext.BaseDirectory, "content", "art");
 
-    public int Run(string? startScene)
+    /// <summary>
+    /// Runs the game once <paramref name="content"/> (loading on a worker meanwhile) names the
+    /// scene to start in. In a window the order is what makes the first picture come soon: the
+    /// window opens while the content loads, the sound device starts while the renderer is made; the first
+    /// scene is then built at the window's real size before the first frame, so that frame
+    /// already shows it; the window icon follows once the picture is up.
+    /// </summary>
+    public int Run(Task<string?> content)
     {
         var log = _setup.Log;
         var runtime = _setup.Runtime;
-        if (startScene is not null)
-        {
-            try { runtime.SceneManager.LoadScene(startScene); }
-            catch (Engine.Scenes.SceneNotFoundException e)
-            {
-                log.Error(e.Message);
-                return 2;
-            }
-        }
-
         if (_options.RunsHeadless)
         {
-            var headless = new HeadlessFrameHost(_setup);
-            return Play(headless);
+            if (!StartScene(content.Result)) return 2;
+            return Play(new HeadlessFrameHost(_setup));
         }
 
         using var window = new WindowHost(_setup);
-        window.Open(_options.WindowSize, CreateRenderer, Path.Combine(ArtDirectory, "ui", "icon.svg"));
-        AudioOutput.Of(runtime).Device = window.OpenAudio();
+        if (!window.Open(_options.WindowSize))
+        {
+            log.Error("No window could be opened: there is no display");
+            Console.Error.WriteLine(NoDisplayMessage);
+            return 1;
+        }
+        // The sound device starts beside the renderer; at the same time as the window's own
+        // start-up, the two native libraries' initialisation can crash the process.
+        var audio = Task.Run(() => new RaylibAudioDevice(log));
+        window.UseRenderer(CreateRenderer());
+        window.UseAudio(audio.Result);
+        AudioOutput.Of(runtime).Device = audio.Result;
+        if (!StartScene(content.Result)) return 2;
+        if (runtime.Content.Get<IClipLibrary>() is SoundLibrary sounds)
+        {
+            var silent = !audio.Result.IsAvailable;
+            sounds.Ready.ContinueWith(_ =>
+            {
+                // Nothing will ever play them: once synthesised (and cached) the samples can go.
+                if (silent) foreach (var clip in sounds.Clips.Values) clip.ReleaseSamples();
+                // Synthesis leaves a grown heap behind; once, a few milliseconds.
+                MemoryTrim.All();
+            }, TaskScheduler.Default);
+        }
+        // The first scene goes live now rather than at the end of the first frame.
+        window.ApplyFirstScene();
+        window.AfterFirstFrame = () =>
+        {
+            WindowIcon.Apply(Path.Combine(ArtDirectory, "ui", "icon.svg"), _paths.CacheDirectory, log);
+            _setup.FirstFrameShown.TrySetResult();
+        };
+        // The start-up checks look at the very first frame drawn.
+        if (Environment.GetEnvironmentVariable(FirstFrameVariable) is { Length: > 0 } firstFrame) window.CaptureNextFrame(firstFrame);
         return Play(window);
+    }
+
+    public const string FirstFrameVariable = "SMILE_CLINIC_FIRST_FRAME";
+
+    public const string NoDisplayMessage =
+        "SmileClinic: no window could be opened because there is no display; play without one with --headless, or start the game under Xvfb (xvfb-run -a SmileClinic)";
+
+    private bool StartScene(string? startScene)
+    {
+        if (startScene is null)
+        {
+            if (_options.Scene is { } unknown)
+            {
+                _setup.Log.Error($"Unknown scene '{unknown}'");
+                return false;
+            }
+            return true;
+        }
+        try
+        {
+            _setup.Runtime.SceneManager.LoadScene(startScene);
+            return true;
+        }
+        catch (Engine.Scenes.SceneNotFoundException e)
+        {
+            _setup.Log.Error(e.Message);
+            return false;
+        }
     }
 
     private Renderer CreateRenderer()

@@ -16,4 +16,6 @@ internal sealed class GameSetup
     public required InputRouter Input { get; init; }
     public required Action<Runtime, DrawList> FillDrawList { get; init; }
     public required Services.DesktopQuit Quit { get; init; }
+    /// <summary>Done once the window's first frame is up; work that can wait for it (synthesising sounds) does.</summary>
+    public TaskCompletionSource FirstFrameShown { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
 }

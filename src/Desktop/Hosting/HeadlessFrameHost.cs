@@ -14,7 +14,13 @@ internal sealed class HeadlessFrameHost : IFrameHost
     private readonly GameSetup _setup;
     private readonly FixedFrameClock _clock = new(1f / 60f);
 
-    public HeadlessFrameHost(GameSetup setup) => _setup = setup;
+    private readonly SceneLoadTimer _loads;
+
+    public HeadlessFrameHost(GameSetup setup)
+    {
+        _setup = setup;
+        _loads = new SceneLoadTimer(setup.Runtime, setup.Log);
+    }
 
     public Runtime Runtime => _setup.Runtime;
     public bool IsHeadless => true;
@@ -24,9 +30,11 @@ internal sealed class HeadlessFrameHost : IFrameHost
     public bool StepFrame()
     {
         if (_setup.Quit.Requested) return false;
+        var frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
         _setup.Input.BeginFrame(s_none);
         _setup.Runtime.Tick(_clock.NextFrameSeconds());
-        _setup.Runtime.EndFrame();
+        _loads.FrameDone(frameStart);
+        _loads.EndFrame();
         FramesRun++;
         return !_setup.Quit.Requested;
     }

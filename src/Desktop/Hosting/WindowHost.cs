@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using SmileClinic.Desktop.Audio;
 using SmileClinic.Desktop.Input;
@@ -8,6 +9,7 @@ using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Hosting;
 using SmileClinic.Engine.Input;
 using SmileClinic.Engine.Rendering;
+using SmileClinic.Engine.Scenes;
 
 namespace SmileClinic.Desktop.Hosting;
 
@@ -27,9 +29,16 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     private RaylibAudioDevice? _audio;
     private string? _capturePath;
     private bool _backgrounded;
+    private object? _scene;
+    private string _sceneName = "";
+    private readonly SceneLoadTimer _loads;
     private int _width, _height;
 
-    public WindowHost(GameSetup setup) => _setup = setup;
+    public WindowHost(GameSetup setup)
+    {
+        _setup = setup;
+        _loads = new SceneLoadTimer(setup.Runtime, setup.Log);
+    }
 
     public Runtime Runtime => _setup.Runtime;
     public bool IsHeadless => false;
@@ -38,11 +47,17 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     public bool IsOpen { get; private set; }
     public Renderer? Renderer => _renderer;
 
-    /// <summary>Opens the window; the renderer is made after it because atlas pages need a GL context.</summary>
-    public void Open((int Width, int Height)? size, Func<Renderer> createRenderer, string? iconSvg)
+    /// <summary>Runs once, after the first frame is on the screen.</summary>
+    public Action? AfterFirstFrame { get; set; }
+
+    /// <summary>Opens the window; false when there is no display to open it on.</summary>
+    public bool Open((int Width, int Height)? size)
     {
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        if (!DisplayCheck.HasDisplay()) return false;
+        // Hidden until it has its final size, so nothing is ever shown at the size it opened at.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(size?.Width ?? WindowSizing.DefaultWidth, size?.Height ?? WindowSizing.DefaultHeight, "Smile Clinic");
+        if (!Raylib.IsWindowReady()) return false;
         Raylib.SetExitKey(KeyboardKey.Null);
         IsOpen = true;
         _input.Attach();
@@ -57,30 +72,50 @@ internal sealed class WindowHost : IFrameHost, IDisposable
             var (w, h) = WindowSizing.Fit(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor), dpi.Y);
             Raylib.SetWindowSize(w, h);
             Raylib.SetWindowPosition(Math.Max(0, (Raylib.GetMonitorWidth(monitor) - w) / 2), Math.Max(0, (Raylib.GetMonitorHeight(monitor) - h) / 2));
+            AwaitResize();
+            // The GL driver takes the new size for its buffers at a swap; this one is never seen.
+            Raylib.BeginDrawing();
+            Raylib.EndDrawing();
         }
         Raylib.SetWindowMinSize(WindowSizing.MinimumWidth, WindowSizing.MinimumHeight);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         // A resolution the game asks for (its start-up adaptation) becomes a window that fits this monitor.
         _setup.Runtime.Services.ScreenControl = new FittedWindowScreenControl(
             Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor), static (w, h) => Raylib.SetWindowSize(w, h));
         var refresh = Raylib.GetMonitorRefreshRate(monitor);
         // Vsync is asked for; the frame cap keeps a machine without it (Xvfb) from spinning.
         Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
-        WindowIcon.Apply(iconSvg, _setup.Log);
-        _renderer = createRenderer();
         UpdateScreenSize();
         _setup.Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} on a {Raylib.GetMonitorWidth(monitor)}x{Raylib.GetMonitorHeight(monitor)} monitor, DPI scale {dpi.Y:0.##}");
+        return true;
     }
 
-    public RaylibAudioDevice OpenAudio()
+    /// <summary>
+    /// Raylib sets its viewport for a new size only when the window system confirms it, during an
+    /// event poll; until then a frame would be drawn at the old size into the corner of the new
+    /// one. The first frame must already fit, so wait (briefly) for that confirmation here.
+    /// </summary>
+    private static void AwaitResize()
     {
-        _audio = new RaylibAudioDevice(_setup.Log);
-        return _audio;
+        var watch = Stopwatch.StartNew();
+        while (watch.ElapsedMilliseconds < 250)
+        {
+            Raylib.PollInputEvents();
+            if (Raylib.IsWindowResized()) return;
+            Thread.Sleep(1);
+        }
     }
+
+    /// <summary>The renderer comes after the window: atlas pages need its GL context.</summary>
+    public void UseRenderer(Renderer renderer) => _renderer = renderer;
+
+    public void UseAudio(RaylibAudioDevice audio) => _audio = audio;
 
     public bool StepFrame()
     {
         if (!IsOpen || _renderer is null) return false;
         if (Raylib.WindowShouldClose() || _setup.Quit.Requested) return false;
+        var frameStart = Stopwatch.GetTimestamp();
 
         _input.Poll(_height);
         _setup.Input.BeginFrame(_input.Events);
@@ -92,6 +127,14 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         var runtime = _setup.Runtime;
         runtime.Tick(LastFrameSeconds);
         _audio?.Update();
+        var sceneChanged = !ReferenceEquals(runtime.SceneManager.ActiveScene, _scene);
+        if (sceneChanged)
+        {
+            if (_scene is not null) LogMemory(_sceneName);
+            _scene = runtime.SceneManager.ActiveScene;
+            _sceneName = runtime.SceneManager.ActiveSceneName;
+            _renderer.BeginScene();
+        }
 
         _drawList.Clear();
         _setup.FillDrawList(runtime, _drawList);
@@ -99,11 +142,31 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         _renderer.Draw(_drawList, runtime.Screen);
         if (_capturePath is not null) Capture(_capturePath);
         _capturePath = null;
+        // The frame's work without the wait for the display in EndDrawing.
+        _loads.FrameDone(frameStart);
         Raylib.EndDrawing();
 
-        runtime.EndFrame();
+        _loads.EndFrame();
         FramesRun++;
+        if (FramesRun == 1 && AfterFirstFrame is { } after)
+        {
+            AfterFirstFrame = null;
+            after();
+        }
         return !_setup.Quit.Requested;
+    }
+
+    /// <summary>Applies the first scene's load before the first frame, so that frame draws it.</summary>
+    public void ApplyFirstScene() => _loads.EndFrame();
+
+    /// <summary>How much the game held at the end of a scene, for the log (once per scene change).</summary>
+    private void LogMemory(string scene)
+    {
+        var gc = GC.GetGCMemoryInfo();
+        using var self = Process.GetCurrentProcess();
+        var pages = _renderer!.Art.Pages.Count;
+        _setup.Log.Info(FormattableString.Invariant(
+            $"Memory at the end of '{scene}': resident {self.WorkingSet64 / 1048576.0:0} MB, managed heap {gc.HeapSizeBytes / 1048576.0:0} MB ({gc.TotalCommittedBytes / 1048576.0:0} MB committed), {pages} art page(s)"));
     }
 
     public void Enqueue(InputEvent e) => _setup.Input.Enqueue(e);

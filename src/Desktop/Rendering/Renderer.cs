@@ -38,31 +38,44 @@ internal sealed class Renderer : IDisposable
     public int Quads { get; private set; }
     public ArtLibrary Art => _art;
 
-    /// <summary>Brings art and glyph pages up to date; call between BeginDrawing and the draw.</summary>
-    public void Prepare(ScreenInfo screen)
+    /// <summary>
+    /// Brings the art up to date for this list: the scale the window needs, and every picture
+    /// the list draws on a page, loaded now if this is the first frame to draw it.
+    /// </summary>
+    public void Prepare(DrawList list, ScreenInfo screen)
     {
         _art.EnsureScale(screen.PixelsPerCanvasUnit);
-        _art.UploadIfNeeded();
-        _glyphs.UploadPending();
+        var items = list.Items;
+        for (var i = 0; i < items.Length; i++)
+        {
+            ref readonly var cmd = ref items[i];
+            if (cmd.Kind != DrawKind.Sprite || cmd.Sprite is not { } sprite || cmd.Color.A <= 0f) continue;
+            _art.Use(SlotOf(sprite));
+        }
+        _art.LoadWanted();
     }
+
+    /// <summary>The game moved to another scene; its art is counted apart from the last one's.</summary>
+    public void BeginScene() => _art.BeginScene();
 
     public void Draw(DrawList list, ScreenInfo screen)
     {
-        Prepare(screen);
+        Prepare(list, screen);
         TextureSwitches = 0;
         Quads = 0;
         _height = screen.Height;
         _bound = 0;
 
-        Raylib.ClearBackground(BarColor);
+        // The picture's background is the clear colour; only the letterbox bars are drawn over it.
+        var bg = list.Background;
+        Raylib.ClearBackground(new Raylib_cs.Color((byte)(Math.Clamp(bg.R, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(bg.G, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(bg.B, 0f, 1f) * 255f + 0.5f), (byte)255));
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Rlgl.DisableBackfaceCulling();
 
         var viewport = screen.Viewport;
+        DrawBars(viewport, screen.Width, screen.Height);
         var clip = -1;
         SetScissor(viewport);
-        BindSolid();
-        Quad(Matrix3x2.Identity, viewport, _white.U, _white.V, _white.U, _white.V, list.Background);
 
         var items = list.Items;
         for (var i = 0; i < items.Length; i++)
@@ -94,6 +107,30 @@ internal sealed class Renderer : IDisposable
         Raylib.EndBlendMode();
     }
 
+    /// <summary>The bars left and right of (or above and below) the 9:16 picture, when the window has them.</summary>
+    private void DrawBars(RectF viewport, int width, int height)
+    {
+        if (viewport.X <= 0f && viewport.Y <= 0f && viewport.XMax >= width && viewport.YMax >= height) return;
+        SetScissor(new RectF(0, 0, width, height));
+        BindSolid();
+        var bar = new EngineColor(BarColor.R / 255f, BarColor.G / 255f, BarColor.B / 255f, 1f);
+        if (viewport.X > 0f) Quad(Matrix3x2.Identity, new RectF(0, 0, viewport.X, height), _white.U, _white.V, _white.U, _white.V, bar);
+        if (viewport.XMax < width) Quad(Matrix3x2.Identity, new RectF(viewport.XMax, 0, width - viewport.XMax, height), _white.U, _white.V, _white.U, _white.V, bar);
+        if (viewport.Y > 0f) Quad(Matrix3x2.Identity, new RectF(0, 0, width, viewport.Y), _white.U, _white.V, _white.U, _white.V, bar);
+        if (viewport.YMax < height) Quad(Matrix3x2.Identity, new RectF(0, viewport.YMax, width, height - viewport.YMax), _white.U, _white.V, _white.U, _white.V, bar);
+    }
+
+    private int SlotOf(Engine.Rendering.Sprite sprite)
+    {
+        var slot = sprite.BackendHandle;
+        if (slot < 0 || slot >= _art.Count)
+        {
+            slot = _art.SlotOf(sprite.ArtName);
+            sprite.BackendHandle = slot;
+        }
+        return slot;
+    }
+
     private void DrawSprite(in DrawCommand cmd)
     {
         if (cmd.Sprite is not { } sprite)
@@ -102,12 +139,7 @@ internal sealed class Renderer : IDisposable
             Quad(cmd.Transform, cmd.LocalRect, _white.U, _white.V, _white.U, _white.V, cmd.Color);
             return;
         }
-        var slot = sprite.BackendHandle;
-        if (slot < 0 || slot >= _art.Count)
-        {
-            slot = _art.SlotOf(sprite.ArtName);
-            sprite.BackendHandle = slot;
-        }
+        var slot = SlotOf(sprite);
         var region = _art.RegionOf(slot);
         Bind(_art.Pages[region.Page].TextureId, _art.Pages[region.Page].WhiteUv);
 
@@ -138,11 +170,12 @@ internal sealed class Renderer : IDisposable
         var unitsToPixels = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
         var px = GlyphAtlas.PixelSizeFor(cmd.FontSize * unitsToPixels);
         _layout.Layout(cmd.Text, cmd.FontSize, px, cmd.LocalRect, cmd.Alignment);
-        // New glyphs must be on the GPU before the batch that uses them is flushed.
-        _glyphs.UploadPending();
         var upp = _layout.UnitsPerPixel;
-        foreach (var (g, x, baseline) in _layout.Placed)
+        var placed = _layout.Placed;
+        // By index: a foreach over the list interface would box its enumerator every frame.
+        for (var i = 0; i < placed.Count; i++)
         {
+            var (g, x, baseline) = placed[i];
             var page = _glyphs.Pages[g.Page];
             Bind(page.TextureId, page.WhiteUv);
             var x0 = x + g.Left * upp;

@@ -10,7 +10,9 @@ internal sealed record DesktopPaths(string DataDirectory, string StateDirectory)
     private const string AppFolder = "smile-clinic";
 
     public string LogFile => Path.Combine(StateDirectory, "smile-clinic.log");
-    public string ArtCacheDirectory => Path.Combine(DataDirectory, "cache", "art");
+    public string CacheDirectory => Path.Combine(DataDirectory, "cache");
+    public string ArtCacheDirectory => Path.Combine(CacheDirectory, "art");
+    public string SoundCacheDirectory => Path.Combine(CacheDirectory, "sounds");
 
     public static DesktopPaths Resolve(string? dataDirOverride, Func<string, string?>? env = null)
     {

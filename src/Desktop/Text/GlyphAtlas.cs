@@ -7,22 +7,24 @@ namespace SmileClinic.Desktop.Text;
 /// Characters rendered with SkiaSharp on first use into shared atlas pages, white with
 /// premultiplied coverage so any tint applies. A counter that changes every frame
 /// reuses the digits already there: no texture is created per frame, and a new
-/// glyph costs one small sub-rectangle upload.
+/// glyph costs one small sub-rectangle upload. The game's text (a few sizes of a few dozen
+/// characters) fills a fraction of one small page; a second page comes only if it is full.
+/// Needs the window's GL context.
 /// </summary>
 internal sealed class GlyphAtlas : IDisposable
 {
+    public const int PageSize = 1024;
     private const int Pad = 1;
     private readonly SKTypeface _typeface;
     private readonly Dictionary<(int Px, int Code), Glyph> _glyphs = new();
     private readonly Dictionary<int, SKFont> _fonts = new();
     private readonly List<AtlasPage> _pages = new();
-    private readonly List<(int Page, int X, int Y, int W, int H)> _dirty = new();
     private readonly SKPaint _paint = new() { Color = SKColors.White, IsAntialias = true };
 
     public GlyphAtlas(SKTypeface typeface)
     {
         _typeface = typeface;
-        _pages.Add(new AtlasPage());
+        _pages.Add(new AtlasPage(PageSize));
     }
 
     public IReadOnlyList<AtlasPage> Pages => _pages;
@@ -70,34 +72,21 @@ internal sealed class GlyphAtlas : IDisposable
             return new Glyph(0, 0, 0, 0, 0, 0, 0, 0, 0, advance);
         var w = (int)MathF.Ceiling(bounds.Width) + 2 * Pad;
         var h = (int)MathF.Ceiling(bounds.Height) + 2 * Pad;
-        var pageIndex = _pages.Count - 1;
-        if (!_pages[pageIndex].TryReserve(w, h, out var x, out var y))
-        {
-            _pages.Add(new AtlasPage());
-            pageIndex++;
-            if (!_pages[pageIndex].TryReserve(w, h, out x, out y))
-                return new Glyph(0, 0, 0, 0, 0, 0, 0, 0, 0, advance);
-        }
-        var page = _pages[pageIndex];
         var left = MathF.Floor(bounds.Left) - Pad;
         var top = MathF.Floor(bounds.Top) - Pad;
-        using (var canvas = new SKCanvas(page.Bitmap))
+        using var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+        bitmap.Erase(SKColors.Transparent);
+        using (var canvas = new SKCanvas(bitmap))
+            canvas.DrawText(text, -left, -top, SKTextAlign.Left, font, _paint);
+        var pageIndex = _pages.Count - 1;
+        if (!_pages[pageIndex].TryPut(bitmap, pageIndex, out var r))
         {
-            canvas.ClipRect(new SKRect(x, y, x + w, y + h));
-            canvas.DrawText(text, x - left, y - top, SKTextAlign.Left, font, _paint);
+            _pages.Add(new AtlasPage(PageSize));
+            pageIndex++;
+            if (!_pages[pageIndex].TryPut(bitmap, pageIndex, out r))
+                return new Glyph(0, 0, 0, 0, 0, 0, 0, 0, 0, advance);
         }
-        _dirty.Add((pageIndex, x, y, w, h));
-        var r = page.RegionOf(pageIndex, x, y, w, h);
         return new Glyph(pageIndex, r.U0, r.V0, r.U1, r.V1, left, -top, w, h, advance);
-    }
-
-    /// <summary>Sends glyphs added since the last frame; a new page goes up whole.</summary>
-    public void UploadPending()
-    {
-        foreach (var page in _pages)
-            if (!page.IsUploaded) page.Upload();
-        foreach (var (p, x, y, w, h) in _dirty) _pages[p].UploadRect(x, y, w, h);
-        _dirty.Clear();
     }
 
     public void Dispose()

@@ -17,26 +17,18 @@ internal static unsafe class WindowIcon
         </svg>
         """;
 
-    public static void Apply(string? iconSvgPath, Log log, int size = 64)
+    /// <summary>
+    /// Sets the icon from a PNG kept in the cache folder, made from the SVG on the first launch
+    /// (and again when the SVG changes), so a normal start does not parse SVG for it.
+    /// </summary>
+    public static void Apply(string? iconSvgPath, string? cacheDirectory, Log log, int size = 64)
     {
-        string text = BuiltInTooth;
-        if (iconSvgPath is not null && File.Exists(iconSvgPath))
+        var cached = cacheDirectory is null ? null : CachedPath(iconSvgPath, cacheDirectory, size);
+        var bitmap = cached is not null ? LoadPng(cached) : null;
+        if (bitmap is null)
         {
-            try { text = File.ReadAllText(iconSvgPath); }
-            catch (IOException e) { log.Warning($"Window icon {iconSvgPath} could not be read: {e.Message}"); }
-        }
-        SKBitmap bitmap;
-        try
-        {
-            using var svg = SvgRasterizer.Parse(text);
-            // Window managers expect straight alpha.
-            bitmap = SvgRasterizer.Rasterize(svg.Picture!, size, size, SKAlphaType.Unpremul);
-        }
-        catch (Exception e)
-        {
-            log.Warning($"Window icon {iconSvgPath} is broken ({e.Message}); using the built-in tooth");
-            using var svg = SvgRasterizer.Parse(BuiltInTooth);
-            bitmap = SvgRasterizer.Rasterize(svg.Picture!, size, size, SKAlphaType.Unpremul);
+            bitmap = Rasterize(iconSvgPath, log, size);
+            if (cached is not null) Save(bitmap, cached, log);
         }
         using (bitmap)
         {
@@ -49,6 +41,46 @@ internal static unsafe class WindowIcon
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             Raylib.SetWindowIcon(image);
+        }
+    }
+
+    private static string CachedPath(string? iconSvgPath, string cacheDirectory, int size)
+    {
+        var stamp = iconSvgPath is not null && File.Exists(iconSvgPath) ? RasterCache.StampOf(iconSvgPath) : "built-in";
+        return Path.Combine(cacheDirectory, $"window-icon-{size}-{stamp}.png");
+    }
+
+    private static SKBitmap? LoadPng(string path) =>
+        // Window managers expect straight alpha.
+        PngFile.TryLoad(path, SKAlphaType.Unpremul);
+
+    private static void Save(SKBitmap bitmap, string path, Log log)
+    {
+        try { PngFile.Save(path, bitmap); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Window icon could not be cached at {path}: {e.Message}");
+        }
+    }
+
+    private static SKBitmap Rasterize(string? iconSvgPath, Log log, int size)
+    {
+        string text = BuiltInTooth;
+        if (iconSvgPath is not null && File.Exists(iconSvgPath))
+        {
+            try { text = File.ReadAllText(iconSvgPath); }
+            catch (IOException e) { log.Warning($"Window icon {iconSvgPath} could not be read: {e.Message}"); }
+        }
+        try
+        {
+            using var svg = SvgRasterizer.Parse(text);
+            return SvgRasterizer.Rasterize(svg.Picture!, size, size, SKAlphaType.Unpremul);
+        }
+        catch (Exception e)
+        {
+            log.Warning($"Window icon {iconSvgPath} is broken ({e.Message}); using the built-in tooth");
+            using var svg = SvgRasterizer.Parse(BuiltInTooth);
+            return SvgRasterizer.Rasterize(svg.Picture!, size, size, SKAlphaType.Unpremul);
         }
     }
 }

@@ -16,13 +16,22 @@ public enum LogLevel { Debug, Info, Warning, Error }
 public sealed class Log
 {
     private readonly List<ILogSink> _sinks = new();
+    // Content loads and sounds are synthesised on worker threads while the window opens.
+    private readonly object _gate = new();
 
     public bool Enabled { get; set; } = true;
     public int ErrorCount { get; private set; }
     public int WarningCount { get; private set; }
 
-    public void AddSink(ILogSink sink) => _sinks.Add(sink);
-    public void RemoveSink(ILogSink sink) => _sinks.Remove(sink);
+    public void AddSink(ILogSink sink)
+    {
+        lock (_gate) _sinks.Add(sink);
+    }
+
+    public void RemoveSink(ILogSink sink)
+    {
+        lock (_gate) _sinks.Remove(sink);
+    }
 
     public void Debug(string message) => Write(LogLevel.Debug, message);
     public void Info(string message) => Write(LogLevel.Info, message);
@@ -31,10 +40,13 @@ public sealed class Log
 
     public void Write(LogLevel level, string message)
     {
-        if (level == LogLevel.Error) ErrorCount++;
-        else if (level == LogLevel.Warning) WarningCount++;
-        if (!Enabled) return;
-        foreach (var sink in _sinks) sink.Write(level, message);
+        lock (_gate)
+        {
+            if (level == LogLevel.Error) ErrorCount++;
+            else if (level == LogLevel.Warning) WarningCount++;
+            if (!Enabled) return;
+            foreach (var sink in _sinks) sink.Write(level, message);
+        }
     }
 }
 

@@ -23,7 +23,14 @@ public sealed class GameProcess : IDisposable
     public static string RepoRoot { get; } = FindRepoRoot();
     public static string FixtureArt => Path.Combine(AppContext.BaseDirectory, "Fixtures", "art");
 
-    public static string Executable => BuiltExecutable(Path.Combine("src", "Desktop"), "SmileClinic");
+    /// <summary>
+    /// The game under test: SMILE_CLINIC_EXECUTABLE when set (CI points it at the published
+    /// build; a relative path is taken from the repository's root), else the Desktop project's build output.
+    /// </summary>
+    public static string Executable =>
+        Environment.GetEnvironmentVariable("SMILE_CLINIC_EXECUTABLE") is { Length: > 0 } chosen
+            ? Path.GetFullPath(chosen, RepoRoot)
+            : BuiltExecutable(Path.Combine("src", "Desktop"), "SmileClinic");
 
     public static string TestScenesExecutable => BuiltExecutable(Path.Combine("tests", "TestScenes"), "SmileClinic.TestScenes");
 
@@ -43,7 +50,9 @@ public sealed class GameProcess : IDisposable
     public StreamReader Output => _process.StandardOutput;
     public int ExitCode => _process.ExitCode;
 
-    public static GameProcess Start(IEnumerable<string> gameArgs, IEnumerable<string>? wrapper = null, string? workingDirectory = null, string? executable = null)
+    /// <param name="environment">Variables to set for the game; a null value removes one.</param>
+    public static GameProcess Start(IEnumerable<string> gameArgs, IEnumerable<string>? wrapper = null, string? workingDirectory = null, string? executable = null,
+        IReadOnlyDictionary<string, string?>? environment = null)
     {
         var info = new ProcessStartInfo
         {
@@ -57,6 +66,11 @@ public sealed class GameProcess : IDisposable
         var all = (wrapper ?? Array.Empty<string>()).Concat(new[] { executable ?? Executable }).Concat(gameArgs).ToList();
         info.FileName = all[0];
         foreach (var a in all.Skip(1)) info.ArgumentList.Add(a);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null) info.Environment.Remove(name);
+            else info.Environment[name] = value;
+        }
         return new GameProcess(Process.Start(info)!);
     }
 

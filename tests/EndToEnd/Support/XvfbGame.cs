@@ -18,7 +18,7 @@ public sealed class XvfbGame : IDisposable
     {
     }
 
-    private XvfbGame(string[] gameArgs, string? executable = null, Action<string>? prepareData = null)
+    private XvfbGame(string[] gameArgs, string? executable = null, Action<string>? prepareData = null, IReadOnlyDictionary<string, string?>? environment = null)
     {
         _dir = Path.Combine(Path.GetTempPath(), "smile-e2e-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(_dir);
@@ -29,7 +29,7 @@ public sealed class XvfbGame : IDisposable
             "xvfb-run", "-a", "-s", "-screen 0 1280x1024x24",
             "sh", "-c", "printf '%s\\n%s\\n' \"$DISPLAY\" \"$XAUTHORITY\" > \"$0\"; exec \"$@\"", envFile,
         };
-        Game = GameProcess.Start(gameArgs.Concat(new[] { "--data-dir", DataDirectory, "--script", "-" }), wrapper, executable: executable);
+        Game = GameProcess.Start(gameArgs.Concat(new[] { "--data-dir", DataDirectory, "--script", "-" }), wrapper, executable: executable, environment: environment);
         // The first answer means the window is up and the scene is live.
         var ready = Game.Ask("wait 0.2", 60000);
         if (ready != "ok") throw new InvalidOperationException($"game not ready: {ready}\n{Game.StandardError}");
@@ -41,6 +41,9 @@ public sealed class XvfbGame : IDisposable
 
     /// <summary>The game itself on its real content, from its first scene.</summary>
     public static XvfbGame RealGame(params string[] extraArgs) => new(extraArgs);
+
+    /// <summary>The game itself with extra environment variables for it.</summary>
+    public static XvfbGame RealGame(IReadOnlyDictionary<string, string?> environment, params string[] extraArgs) => new(extraArgs, environment: environment);
 
     /// <summary>The real game with its data directory prepared first (remote switches, settings).</summary>
     public static XvfbGame RealGame(Action<string> prepareData, params string[] extraArgs) => new(extraArgs, prepareData: prepareData);

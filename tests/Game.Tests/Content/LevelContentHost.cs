@@ -22,14 +22,34 @@ public sealed class LevelContentHost
     /// <summary>Covers the opening sequence (about 4.2 s) with a little room.</summary>
     public const float OpeningSeconds = 4.5f;
 
-    public LevelContentHost(int patient)
+    /// <param name="throughStartup">
+    /// Reach the level the way a player does, from the start-up scene through the main menu and
+    /// the selection: the persistent objects (the pause panel, the advertising layer with
+    /// simulated networks that load in a second) are there too.
+    /// </param>
+    public LevelContentHost(int patient, bool throughStartup = false)
     {
         var root = GameContent.FindContentRoot(AppContext.BaseDirectory)
             ?? throw new DirectoryNotFoundException("no content folder above " + AppContext.BaseDirectory);
         Host = new HeadlessHost();
         SmileClinic.Game.Tests.Core.GlobalVariablesReset.Reset();
         GlobalVariables.selectedCharacterIndex = patient;
+        if (throughStartup)
+        {
+            var services = Host.Runtime.Services;
+            services.Ads = AdNetworks.Simulated(() => Host.Runtime.Time.UnscaledTime, loadSeconds: 1f);
+            services.Ping = new SimulatedPingProbe(() => Host.Runtime.Time.UnscaledTime, 20);
+            services.Network = new FixedNetworkReachability { IsReachable = true };
+        }
         Content = GameContent.Load(Host.Runtime, root, new[] { typeof(GlobalVariables).Assembly }, BuildOrder);
+        if (throughStartup)
+        {
+            Host.LoadScene("Startup");
+            if (!Host.RunUntil(() => Runtime.SceneManager.ActiveSceneName == "MainScene", 5f))
+                throw new TimeoutException("the start-up scenes did not reach the main menu");
+            Host.LoadScene("CharacterSelect");
+            GlobalVariables.selectedCharacterIndex = patient;
+        }
         Host.LoadScene("Level");
         Level = LevelManager.levelManager ?? throw new InvalidOperationException("the Level scene published no level manager");
     }

@@ -4,10 +4,12 @@ using SmileClinic.Engine.Services;
 namespace SmileClinic.Engine.Audio.Synthesis;
 
 /// <summary>
-/// Every sound of the game by name, synthesised from the recipe folder at start-up.
+/// Every sound of the game by name, made from the recipe folder at start-up.
 /// A broken recipe costs only its own sound: it is logged and the rest still load.
 /// Recipes render in parallel; each one is independent and deterministic, so the
-/// result does not depend on the order they finish in.
+/// result does not depend on the order they finish in. With a cache folder, a clip whose
+/// recipe has not changed is read back instead of synthesised; in the background, every
+/// clip exists (with its length) at once and its samples arrive when they are ready.
 /// </summary>
 public sealed class SoundLibrary : IClipLibrary
 {
@@ -18,12 +20,20 @@ public sealed class SoundLibrary : IClipLibrary
 
     public IReadOnlyDictionary<string, AudioClip> Clips => _clips;
 
+    /// <summary>Done once every clip has its samples.</summary>
+    public Task Ready { get; private set; } = Task.CompletedTask;
+
     public bool TryGet(string name, out AudioClip clip) => _clips.TryGetValue(name, out clip!);
 
     public AudioClip? Find(string name) => _clips.GetValueOrDefault(name);
 
     /// <returns>How many sounds were added.</returns>
-    public int LoadFolder(string folder)
+    public int LoadFolder(string folder) => LoadFolder(folder, cacheDirectory: null, inBackground: false);
+
+    /// <returns>How many sounds were added (in the background: how many will be).</returns>
+    /// <param name="synthesisGate">In the background, synthesis of clips not in the cache starts once this
+    /// task is done (the window game lets it start after its first frame).</param>
+    public int LoadFolder(string folder, string? cacheDirectory, bool inBackground, Task? synthesisGate = null)
     {
         if (!Directory.Exists(folder))
         {
@@ -46,16 +56,68 @@ public sealed class SoundLibrary : IClipLibrary
 
         // Parsing logs, so it stays on this thread and the log keeps file order.
         var loader = new SoundRecipeLoader(_log);
-        var recipes = files.Select(loader.LoadFile).OfType<SoundRecipe>().ToArray();
-        var synthesizer = new Synthesizer();
-        var clips = new AudioClip[recipes.Length];
-        Parallel.For(0, recipes.Length, i => clips[i] = synthesizer.Render(recipes[i]));
+        var jobs = new List<(SoundRecipe Recipe, string? Key, AudioClip Clip)>();
+        foreach (var file in files)
+        {
+            if (loader.LoadFile(file) is not { } recipe) continue;
+            string? key = null;
+            if (cacheDirectory is not null)
+            {
+                try { key = SoundCache.KeyOf(File.ReadAllBytes(file)); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+            var clip = new AudioClip(recipe.Name, Synthesizer.SampleRate, Synthesizer.SampleCountOf(recipe));
+            _clips[clip.Name] = clip;
+            jobs.Add((recipe, key, clip));
+        }
+        var failed = files.Length - jobs.Count;
+        var cache = cacheDirectory is null ? null : new SoundCache(cacheDirectory);
 
-        foreach (var clip in clips) _clips[clip.Name] = clip;
-        var failed = files.Length - recipes.Length;
-        var seconds = clips.Sum(c => c.Length);
-        _log.Info($"Sounds: {clips.Length} of {files.Length} recipes in '{folder}' synthesised ({seconds:0.0} s of audio) in {watch.ElapsedMilliseconds} ms" +
-                  (failed > 0 ? $"; {failed} skipped, see errors above." : "."));
-        return clips.Length;
+        var fromCache = 0;
+        var missing = new bool[jobs.Count];
+        void ReadCache() => Parallel.For(0, jobs.Count, i =>
+        {
+            var (_, key, clip) = jobs[i];
+            if (cache is not null && key is not null && cache.TryLoad(clip.Name, key, clip.SampleRate, clip.SampleCount) is { } cached)
+            {
+                clip.Fill(cached);
+                Interlocked.Increment(ref fromCache);
+            }
+            else missing[i] = true;
+        });
+        void Synthesize()
+        {
+            var synthesizer = new Synthesizer();
+            Parallel.For(0, jobs.Count, i =>
+            {
+                if (!missing[i]) return;
+                var (recipe, key, clip) = jobs[i];
+                var samples = synthesizer.Render(recipe).Samples;
+                clip.Fill(samples);
+                if (cache is null || key is null) return;
+                try { cache.Save(clip.Name, key, clip.SampleRate, samples); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    _log.Warning($"Sound cache could not be written for '{clip.Name}': {e.Message}");
+                }
+            });
+            var seconds = jobs.Sum(j => j.Clip.Length);
+            _log.Info($"Sounds: {jobs.Count} of {files.Length} recipes in '{folder}' synthesised ({seconds:0.0} s of audio{(cache is null ? "" : $", {fromCache} from the cache")}) in {watch.ElapsedMilliseconds} ms" +
+                      (failed > 0 ? $"; {failed} skipped, see errors above." : "."));
+        }
+
+        if (!inBackground)
+        {
+            ReadCache();
+            Synthesize();
+        }
+        else
+        {
+            // Cached clips are read at once (cheap); synthesis, the costly part, waits for the go-ahead.
+            var gate = synthesisGate ?? Task.CompletedTask;
+            Ready = Task.Run(ReadCache).ContinueWith(_ => gate, TaskScheduler.Default).Unwrap()
+                .ContinueWith(_ => Synthesize(), TaskScheduler.Default);
+        }
+        return jobs.Count;
     }
 }

@@ -15,9 +15,12 @@ public sealed class Synthesizer
     public const double EdgeFadeSeconds = 0.004;
     private const double SecondsPerSample = 1.0 / SampleRate;
 
+    /// <summary>How many samples <see cref="Render"/> makes of a recipe, known without rendering it.</summary>
+    public static int SampleCountOf(SoundRecipe recipe) => Math.Max(1, (int)Math.Round(recipe.Length * SampleRate));
+
     public AudioClip Render(SoundRecipe recipe)
     {
-        var count = Math.Max(1, (int)Math.Round(recipe.Length * SampleRate));
+        var count = SampleCountOf(recipe);
         var mix = new double[count];
         var noise = new NoiseGenerator(recipe.Seed);
 

@@ -2,12 +2,12 @@ using SmileClinic.Desktop.Art;
 
 namespace SmileClinic.Desktop.Tests.Art;
 
-public sealed class ShelfPackerTests
+public sealed class SkylinePackerTests
 {
     [Fact]
     public void PlacedItemsStayInsideThePageAndNeverOverlap()
     {
-        var packer = new ShelfPacker(256, 256, 2);
+        var packer = new SkylinePacker(256, 256, 2);
         var random = new Random(3);
         var placed = new List<(int X, int Y, int W, int H)>();
         while (true)
@@ -31,5 +31,19 @@ public sealed class ShelfPackerTests
     [InlineData(253, 10, false)]
     [InlineData(10, 253, false)]
     public void AnItemFitsOnlyWithItsPadding(int w, int h, bool fits) =>
-        Assert.Equal(fits, new ShelfPacker(256, 256, 2).TryPlace(w, h, out _, out _));
+        Assert.Equal(fits, new SkylinePacker(256, 256, 2).TryPlace(w, h, out _, out _));
+
+    [Fact]
+    public void SmallPicturesFillTheRoomBesideATallOne()
+    {
+        // A background-like picture takes the left of the page, to its bottom.
+        var packer = new SkylinePacker(256, 256, 2);
+        Assert.True(packer.TryPlace(100, 240, out _, out _));
+
+        // The 152 x 252 pixels beside it hold 3 x 6 icons of 40 (42 with padding).
+        var icons = 0;
+        while (packer.TryPlace(40, 40, out _, out _)) icons++;
+
+        Assert.Equal(18, icons);
+    }
 }

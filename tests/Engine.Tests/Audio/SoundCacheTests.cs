@@ -1,0 +1,131 @@
+using SmileClinic.Engine.Audio;
+using SmileClinic.Engine.Audio.Synthesis;
+using SmileClinic.Engine.Services;
+
+namespace SmileClinic.Engine.Tests.Audio;
+
+public sealed class SoundCacheTests : IDisposable
+{
+    private const string Beep = "layers: [{ wave: sine, pitch: A4, duration: 0.1 }]";
+    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("sound-cache-");
+
+    private string Recipes => Path.Combine(_dir.FullName, "sounds");
+    private string Cache => Path.Combine(_dir.FullName, "cache");
+
+    public SoundCacheTests() => Directory.CreateDirectory(Recipes);
+
+    public void Dispose() => _dir.Delete(recursive: true);
+
+    private (SoundLibrary Library, MemoryLogSink Sink) Load(bool background = false)
+    {
+        var log = new Log();
+        var sink = new MemoryLogSink();
+        log.AddSink(sink);
+        var library = new SoundLibrary(log);
+        library.LoadFolder(Recipes, Cache, background);
+        Assert.True(library.Ready.Wait(10000));
+        return (library, sink);
+    }
+
+    private static float[] Fresh(string yaml) => new Synthesizer().Render(new SoundRecipeLoader(new Log()).Parse("Beep", yaml, "test")!).Samples;
+
+    private string OnlyCacheFile() => Assert.Single(Directory.GetFiles(Cache, "Beep-*.clip"));
+
+    [Fact]
+    public void An_unchanged_recipe_is_read_back_from_the_cache_not_synthesised()
+    {
+        File.WriteAllText(Path.Combine(Recipes, "Beep.yaml"), Beep);
+        var (first, firstLog) = Load();
+        Assert.Contains(firstLog.Lines, l => l.Message.Contains("0 from the cache"));
+        // Samples of our own in the file: the second load can only have them by reading it.
+        var file = OnlyCacheFile();
+        var bytes = File.ReadAllBytes(file);
+        BitConverter.GetBytes(0.25f).CopyTo(bytes, 16);
+        File.WriteAllBytes(file, bytes);
+
+        var (second, secondLog) = Load();
+
+        Assert.Contains(secondLog.Lines, l => l.Message.Contains("1 from the cache"));
+        Assert.Equal(0.25f, second.Find("Beep")!.Samples[0]);
+        Assert.Equal(first.Find("Beep")!.Samples[1..], second.Find("Beep")!.Samples[1..]);
+    }
+
+    [Fact]
+    public void A_changed_recipe_is_synthesised_again_and_its_old_file_goes()
+    {
+        File.WriteAllText(Path.Combine(Recipes, "Beep.yaml"), Beep);
+        Load();
+        var oldFile = OnlyCacheFile();
+        var changed = Beep.Replace("A4", "C5");
+        File.WriteAllText(Path.Combine(Recipes, "Beep.yaml"), changed);
+
+        var (library, sink) = Load();
+
+        Assert.Contains(sink.Lines, l => l.Message.Contains("0 from the cache"));
+        Assert.Equal(Fresh(changed), library.Find("Beep")!.Samples);
+        Assert.NotEqual(Fresh(Beep), library.Find("Beep")!.Samples);
+        Assert.NotEqual(oldFile, OnlyCacheFile());
+    }
+
+    public static TheoryData<string> Damage => new() { "truncated", "empty", "wrong magic", "other sample count", "not a number", "longer" };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_cache_file_is_ignored_and_replaced(string damage)
+    {
+        File.WriteAllText(Path.Combine(Recipes, "Beep.yaml"), Beep);
+        Load();
+        var file = OnlyCacheFile();
+        var bytes = File.ReadAllBytes(file);
+        bytes = damage switch
+        {
+            "truncated" => bytes[..(bytes.Length / 2)],
+            "empty" => Array.Empty<byte>(),
+            "wrong magic" => [0, 0, 0, 0, .. bytes[4..]],
+            "other sample count" => [.. bytes[..12], .. BitConverter.GetBytes(BitConverter.ToInt32(bytes, 12) - 1), .. bytes[16..^4]],
+            "not a number" => [.. bytes[..16], .. BitConverter.GetBytes(float.NaN), .. bytes[20..]],
+            "longer" => [.. bytes, 1, 2, 3, 4],
+            _ => throw new ArgumentOutOfRangeException(nameof(damage)),
+        };
+        File.WriteAllBytes(file, bytes);
+
+        var (library, sink) = Load();
+
+        Assert.Contains(sink.Lines, l => l.Message.Contains("0 from the cache"));
+        Assert.Equal(Fresh(Beep), library.Find("Beep")!.Samples);
+        var (_, again) = Load();
+        Assert.Contains(again.Lines, l => l.Message.Contains("1 from the cache"));
+    }
+
+    [Fact]
+    public void In_the_background_every_clip_has_its_length_at_once_and_its_samples_later()
+    {
+        File.WriteAllText(Path.Combine(Recipes, "Beep.yaml"), Beep);
+        var log = new Log();
+        var library = new SoundLibrary(log);
+
+        library.LoadFolder(Recipes, Cache, inBackground: true);
+        var clip = library.Find("Beep")!;
+        Assert.Equal(0.1f, clip.Length, 4);
+        Assert.True(library.Ready.Wait(10000));
+
+        Assert.True(clip.IsReady);
+        Assert.Equal(Fresh(Beep), clip.Samples);
+    }
+
+    [Fact]
+    public void A_clip_that_lets_go_of_its_samples_keeps_its_length_and_stays_ready()
+    {
+        var clip = new AudioClip("Hum", 1000, 1500);
+        clip.ReleaseSamples();
+        Assert.False(clip.IsReady);
+        clip.Fill(new float[1500]);
+
+        clip.ReleaseSamples();
+
+        Assert.True(clip.IsReady);
+        Assert.Empty(clip.Samples);
+        Assert.Equal(1.5f, clip.Length);
+        Assert.Throws<InvalidOperationException>(() => clip.Fill(new float[1500]));
+    }
+}

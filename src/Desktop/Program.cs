@@ -63,6 +63,7 @@ internal static class Program
         var start = Task.Run(() =>
         {
             services.Settings = new JsonFileSettingsStore(paths.DataDirectory, log);
+            services.Documents = new FolderDocumentStore(paths.DataDirectory, log);
             var device = new DesktopDeviceInfo();
             services.Device = device;
             services.Links = options.RecordLinks is { } record ? new FileRecordingLinkOpener(record, log) : new DesktopLinkOpener(log);

@@ -18,6 +18,29 @@ namespace SmileClinic.Desktop.Art;
 internal sealed class ArtLibrary : IDisposable
 {
     private static readonly float[] s_buckets = { 0.25f, 0.375f, 0.5f, 0.625f, 0.75f, 1f, 1.25f, 1.5f, 2f, 2.5f, 3f, 4f };
+
+    /// <summary>
+    /// The patient and what lies on it are shown larger than their canvas size once the level
+    /// leans in on the mouth (the patient holder's zoom, 1.5): those pictures get the pixels of
+    /// the size they are seen at, so the zoomed patient stays crisp.
+    /// </summary>
+    public const float ZoomedArtScale = 1.5f;
+    private static readonly string[] s_zoomedFolders = { "patients/", "teeth/", "wounds/" };
+
+    /// <summary>The pixels of a picture of these bounds at a scale (the art's own factor applied), capped by the largest page.</summary>
+    public static (int Width, int Height) RasterSizeOf(SKRect bounds, float scale)
+    {
+        var s = Math.Min(scale, MaxSide / Math.Max(bounds.Width, bounds.Height));
+        return (Math.Max(1, (int)MathF.Ceiling(bounds.Width * s)), Math.Max(1, (int)MathF.Ceiling(bounds.Height * s)));
+    }
+
+    /// <summary>How many times the window's scale an art name is rasterised at.</summary>
+    public static float ScaleFactorOf(string artName)
+    {
+        foreach (var folder in s_zoomedFolders)
+            if (artName.StartsWith(folder, StringComparison.Ordinal)) return ZoomedArtScale;
+        return 1f;
+    }
     public const int LargestPageSize = 2048;
     private const int MaxSide = LargestPageSize - 8;
     /// <summary>The canvas's long side: the biggest pictures (backgrounds) are this tall.</summary>
@@ -185,7 +208,7 @@ internal sealed class ArtLibrary : IDisposable
             if (!TryPlace(bitmap, out var region)) region = NewPage(bitmap);
             entry.Region = region;
             entry.Loaded = true;
-            if (_cache is not null && saveStamp is not null) SaveLater(entry.Name, scale, saveStamp, bitmap);
+            if (_cache is not null && saveStamp is not null) SaveLater(entry.Name, scale * ScaleFactorOf(entry.Name), saveStamp, bitmap);
             else bitmap.Dispose();
         }
         Hosting.MemoryTrim.Native();
@@ -274,6 +297,7 @@ internal sealed class ArtLibrary : IDisposable
     {
         var file = entry.File!;
         double parseMs = 0, rasterMs = 0;
+        scale *= ScaleFactorOf(entry.Name);
         try
         {
             string? stamp = null;
@@ -288,10 +312,7 @@ internal sealed class ArtLibrary : IDisposable
             using var svg = SvgRasterizer.Parse(File.ReadAllText(file));
             parseMs = watch.Elapsed.TotalMilliseconds;
             watch.Restart();
-            var bounds = svg.Picture!.CullRect;
-            var s = Math.Min(scale, MaxSide / Math.Max(bounds.Width, bounds.Height));
-            var w = Math.Max(1, (int)MathF.Ceiling(bounds.Width * s));
-            var h = Math.Max(1, (int)MathF.Ceiling(bounds.Height * s));
+            var (w, h) = RasterSizeOf(svg.Picture!.CullRect, scale);
             var bitmap = SvgRasterizer.Rasterize(svg.Picture, w, h);
             rasterMs = watch.Elapsed.TotalMilliseconds;
             return (bitmap, stamp, parseMs, rasterMs, false);

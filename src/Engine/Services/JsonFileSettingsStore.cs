@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -21,7 +20,6 @@ public sealed class JsonFileSettingsStore : ISettingsStore
 {
     public const string FileName = "settings.json";
     public const int FormatVersion = 1;
-    private const string TempPattern = FileName + ".*.tmp";
 
     private static readonly JsonWriterOptions s_writerOptions = new()
     {
@@ -98,23 +96,19 @@ public sealed class JsonFileSettingsStore : ISettingsStore
     public void Flush()
     {
         if (!_dirty) return;
-        var temp = System.IO.Path.Combine(DataDirectory, $"{FileName}.{Guid.NewGuid():N}.tmp");
         try
         {
-            Directory.CreateDirectory(DataDirectory);
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            SafeFile.Replace(FilePath, stream =>
             {
-                using (var writer = new Utf8JsonWriter(stream, s_writerOptions)) Write(writer);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, FilePath, overwrite: true);
+                using var writer = new Utf8JsonWriter(stream, s_writerOptions);
+                Write(writer);
+            });
             _dirty = false;
             WriteCount++;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Error($"Settings could not be written to {FilePath}: {e.Message}");
-            TryDelete(temp);
         }
     }
 
@@ -188,13 +182,9 @@ public sealed class JsonFileSettingsStore : ISettingsStore
 
     private void KeepDamagedFile(string reason)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
-        var aside = System.IO.Path.Combine(DataDirectory, $"settings.damaged-{stamp}.json");
-        for (var n = 2; File.Exists(aside); n++)
-            aside = System.IO.Path.Combine(DataDirectory, $"settings.damaged-{stamp}-{n}.json");
         try
         {
-            File.Move(FilePath, aside);
+            var aside = SafeFile.MoveAside(FilePath, "settings", ".json");
             DamagedFileKeptAs = aside;
             _log.Error($"Settings file {FilePath} is damaged ({reason}); kept as {System.IO.Path.GetFileName(aside)}, starting with fresh settings");
         }
@@ -204,20 +194,7 @@ public sealed class JsonFileSettingsStore : ISettingsStore
         }
     }
 
-    private void RemoveStaleTempFiles()
-    {
-        // A temporary file is only ever complete once renamed; anything left is from a crashed write.
-        if (!Directory.Exists(DataDirectory)) return;
-        foreach (var stale in Directory.EnumerateFiles(DataDirectory, TempPattern))
-        {
-            TryDelete(stale);
-            _log.Warning($"Removed {System.IO.Path.GetFileName(stale)} left by an interrupted settings write");
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
+    private void RemoveStaleTempFiles() =>
+        SafeFile.RemoveStaleTemporaries(DataDirectory, FileName,
+            stale => _log.Warning($"Removed {stale} left by an interrupted settings write"));
 }

@@ -111,6 +111,10 @@ public sealed partial class HoldItemOverItem : ITriggerHandler2D
         else BlinkPrerequisite();
     }
 
+    /// <summary>Whether "Item20" still has this rotten tooth to touch (the hint for a stuck child asks).</summary>
+    internal bool StillToTouch(SceneObject tooth) =>
+        !_countedByRottenTeeth && (tooth.Name == "RottenTooth1" ? !_touchedRottenTooth1 : tooth.Name == "RottenTooth2" && !_touchedRottenTooth2);
+
     private void TouchRottenTooth(SceneObject tooth)
     {
         // The tooth's own area stays on: the pliers still have to reach it after the gel.

@@ -172,7 +172,7 @@ public sealed class LevelOverlayTests
         var cover = draws.IndexOf("ui/loading-bg");
         Assert.True(cover >= 0, "the loading cover is not drawn while the scene changes");
         // After the cover only the cover's own parts and the labelled banner strip may draw.
-        var allowed = new HashSet<string> { "ui/logo", "Smile Clinic", "ui/progress-frame", "ui/progress-fill", "ui/ad-banner", "rect FFD447", "Advertisement", "Test ad" };
+        var allowed = new HashSet<string> { "ui/logo", "ui/title-lettering", "ui/progress-frame", "ui/progress-fill", "ui/ad-banner", "rect FFD447", "Advertisement", "Test ad" };
         var above = draws.Skip(cover + 1).Where(d => !allowed.Contains(d)).ToList();
         Assert.True(above.Count == 0, "drawn above the loading cover: " + string.Join(", ", above));
         Assert.True(draws.LastIndexOf(CardSprite(panel)) < cover && draws.LastIndexOf("ui/pause") < cover);

@@ -87,6 +87,7 @@ public sealed class ItemDragScript : Behaviour, IPointerHandler
     public void OnPointerDown(PointerEventData pointer)
     {
         if (!Enabled) return;
+        if (LevelManager.levelManager is { } owner && !owner.CanPickUp(SceneObject)) return;
         SoundManager.PlaySound("ButtonClick");
         if (SceneObject.GetComponent<IDragTool>() is not null)
         {
@@ -101,6 +102,7 @@ public sealed class ItemDragScript : Behaviour, IPointerHandler
     public void OnPointerUp(PointerEventData pointer)
     {
         if (!Enabled) return;
+        if (LevelManager.levelManager is { } owner && !owner.CanPickUp(SceneObject)) return;
         isHoldingItem = false;
         if (SceneObject.GetComponent<SideTool>() is not { doingWork: true })
         {

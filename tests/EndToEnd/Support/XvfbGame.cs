@@ -81,6 +81,22 @@ public sealed class XvfbGame : IDisposable
 
     public string XDoTool(params string[] args) => Run("xdotool", args);
 
+    /// <summary>
+    /// Lets the game run until a script query gives the expected answer, at most <paramref name="seconds"/>
+    /// of real time, and returns the last answer. Input sent with xdotool reaches the X server and then
+    /// the game in their own time, which on a busy machine can be longer than any fixed wait.
+    /// </summary>
+    public string WaitForAnswer(string query, string expected, double seconds = 15)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            var answer = Game.Ask(query);
+            if (answer == expected || clock.Elapsed.TotalSeconds > seconds) return answer;
+            Game.Ask("wait 0.05");
+        }
+    }
+
     /// <summary>The window as the X server shows it, independent of the game's own capture.</summary>
     public string Import(string name)
     {

@@ -33,6 +33,8 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     private string _sceneName = "";
     private readonly SceneLoadTimer _loads;
     private int _width, _height;
+    /// <summary>Frames until the memory a scene's build left behind is handed back, 0 when nothing is due.</summary>
+    private int _trimIn;
 
     public WindowHost(GameSetup setup)
     {
@@ -134,6 +136,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
             _scene = runtime.SceneManager.ActiveScene;
             _sceneName = runtime.SceneManager.ActiveSceneName;
             _renderer.BeginScene();
+            _trimIn = 2;
         }
 
         _drawList.Clear();
@@ -147,6 +150,9 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         Raylib.EndDrawing();
 
         _loads.EndFrame();
+        // Once per scene, after its first frame is up: building it grew the heaps and the
+        // pages of the last scene were let go; neither gives memory back by itself.
+        if (_trimIn > 0 && --_trimIn == 0) MemoryTrim.All();
         FramesRun++;
         if (FramesRun == 1 && AfterFirstFrame is { } after)
         {

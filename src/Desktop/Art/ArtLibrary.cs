@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using SkiaSharp;
+using SmileClinic.Engine.Files;
 using SmileClinic.Engine.Services;
 
 namespace SmileClinic.Desktop.Art;
@@ -13,13 +14,40 @@ namespace SmileClinic.Desktop.Art;
 /// loaded again. Scales come in buckets so a window dragged a few pixels larger does not
 /// re-rasterise everything; growing past the bucket does. Art the game asks for that is
 /// missing or broken is logged once with its file name and shows a magenta checker, so it is
-/// impossible to miss and never a crash.
+/// impossible to miss and never a crash. A picture larger than the largest page at the scale
+/// asked for (a huge SVG, or big art in a very large window) is drawn scaled down to fit it,
+/// with one warning.
 /// </summary>
 internal sealed class ArtLibrary : IDisposable
 {
     private static readonly float[] s_buckets = { 0.25f, 0.375f, 0.5f, 0.625f, 0.75f, 1f, 1.25f, 1.5f, 2f, 2.5f, 3f, 4f };
+
+    /// <summary>
+    /// The patient and what lies on it are shown larger than their canvas size once the level
+    /// leans in on the mouth (the patient holder's zoom, 1.5): those pictures get the pixels of
+    /// the size they are seen at, so the zoomed patient stays crisp.
+    /// </summary>
+    public const float ZoomedArtScale = 1.5f;
+    private static readonly string[] s_zoomedFolders = { "patients/", "teeth/", "wounds/" };
+
+    /// <summary>The pixels of a picture of these bounds at a scale (the art's own factor applied), capped by the largest page.</summary>
+    public static (int Width, int Height) RasterSizeOf(SKRect bounds, float scale)
+    {
+        var s = Math.Min(scale, s_maxSide / Math.Max(bounds.Width, bounds.Height));
+        return (Math.Clamp((int)MathF.Ceiling(bounds.Width * s), 1, s_maxSide), Math.Clamp((int)MathF.Ceiling(bounds.Height * s), 1, s_maxSide));
+    }
+
+    /// <summary>How many times the window's scale an art name is rasterised at.</summary>
+    public static float ScaleFactorOf(string artName)
+    {
+        foreach (var folder in s_zoomedFolders)
+            if (artName.StartsWith(folder, StringComparison.Ordinal)) return ZoomedArtScale;
+        return 1f;
+    }
     public const int LargestPageSize = 2048;
-    private const int MaxSide = LargestPageSize - 8;
+    private const int PlaceholderSide = 32;
+    // The first page also holds the placeholder, framed, beside its white block.
+    private static readonly int s_maxSide = AtlasPage.MaxPictureSide(LargestPageSize, PlaceholderSide + 2);
     /// <summary>The canvas's long side: the biggest pictures (backgrounds) are this tall.</summary>
     private const float CanvasHeight = 1280f;
     /// <summary>Page memory kept across scene changes before the next scene starts from empty pages.</summary>
@@ -198,7 +226,7 @@ internal sealed class ArtLibrary : IDisposable
         else if (_pages.Count > 0)
         {
             // Missing and broken art keeps its checker, on a page of its own.
-            var page = AtlasPage.Open(PlaceholderSize + 16, PlaceholderSize + 16);
+            var page = AtlasPage.Open(PlaceholderSide + 16, PlaceholderSide + 16);
             _pages.Add(page);
             PutPlaceholder(page);
             page.Seal();
@@ -241,9 +269,11 @@ internal sealed class ArtLibrary : IDisposable
                 broken++;
                 work[i].Region = _placeholder;
                 work[i].Loaded = true;
+                ReportOnce(work[i], scale);
                 if (work[i].Error is { } error) _log.Error(error);
                 continue;
             }
+            ReportOnce(work[i], scale);
             pictures.Add((work[i], r.Bitmap, r.SaveStamp));
         }
         // Tallest first keeps the shelves full.
@@ -266,7 +296,7 @@ internal sealed class ArtLibrary : IDisposable
             var (page, at) = placed[i];
             entry.Region = _pages[page].RegionAt(page, at, bitmap.Width, bitmap.Height);
             entry.Loaded = true;
-            if (_cache is not null && saveStamp is not null) SaveLater(entry.Name, scale, saveStamp, bitmap);
+            if (_cache is not null && saveStamp is not null) SaveLater(entry.Name, scale * ScaleFactorOf(entry.Name), saveStamp, bitmap);
             else bitmap.Dispose();
         }
         Hosting.MemoryTrim.Native();
@@ -351,7 +381,7 @@ internal sealed class ArtLibrary : IDisposable
     private void SetPlaceholderRegions()
     {
         if (_placeholderPage < 0) return;
-        _placeholder = _pages[_placeholderPage].RegionAt(_placeholderPage, _placeholderAt, PlaceholderSize, PlaceholderSize);
+        _placeholder = _pages[_placeholderPage].RegionAt(_placeholderPage, _placeholderAt, PlaceholderSide, PlaceholderSide);
         foreach (var entry in _entries)
             if (entry.Broken) entry.Region = _placeholder;
     }
@@ -360,6 +390,7 @@ internal sealed class ArtLibrary : IDisposable
     {
         var file = entry.File!;
         double parseMs = 0, rasterMs = 0;
+        scale *= ScaleFactorOf(entry.Name);
         try
         {
             string? stamp = null;
@@ -371,13 +402,12 @@ internal sealed class ArtLibrary : IDisposable
             }
             var watch = Stopwatch.StartNew();
             // The parsed picture is not kept: it is only needed again at another scale.
-            using var svg = SvgRasterizer.Parse(File.ReadAllText(file));
+            using var svg = SvgRasterizer.Parse(RegularFile.ReadAllText(file, SvgRasterizer.MaxFileBytes), entry.Refused);
             parseMs = watch.Elapsed.TotalMilliseconds;
             watch.Restart();
             var bounds = svg.Picture!.CullRect;
-            var s = Math.Min(scale, MaxSide / Math.Max(bounds.Width, bounds.Height));
-            var w = Math.Max(1, (int)MathF.Ceiling(bounds.Width * s));
-            var h = Math.Max(1, (int)MathF.Ceiling(bounds.Height * s));
+            if (s_maxSide / Math.Max(bounds.Width, bounds.Height) < scale) entry.ScaledToFit = true;
+            var (w, h) = RasterSizeOf(bounds, scale);
             var bitmap = SvgRasterizer.Rasterize(svg.Picture, w, h);
             rasterMs = watch.Elapsed.TotalMilliseconds;
             return (bitmap, stamp, parseMs, rasterMs, false);
@@ -389,6 +419,19 @@ internal sealed class ArtLibrary : IDisposable
             entry.Error = $"Art '{entry.Name}' could not be read from {file}: {e.Message}; drawing a placeholder";
             return (null, null, parseMs, rasterMs, false);
         }
+    }
+
+    // Each parse lists the refused references again; they are said the first time only.
+    private void ReportOnce(ArtEntry entry, float scale)
+    {
+        if (!entry.RefusedReported)
+            foreach (var reference in entry.Refused)
+                _log.Warning($"Art '{entry.Name}' ({entry.File}): refused the external reference {reference}; only what is inside the file is drawn");
+        entry.RefusedReported |= entry.Refused.Count > 0;
+        entry.Refused.Clear();
+        if (!entry.ScaledToFit || entry.ScaledToFitReported) return;
+        entry.ScaledToFitReported = true;
+        _log.Warning(FormattableString.Invariant($"Art '{entry.Name}' ({entry.File}) is too large for an atlas page at {scale:0.###} px/unit; drawn scaled down to fit {s_maxSide} px"));
     }
 
     private void SaveLater(string name, float scale, string stamp, SKBitmap bitmap)
@@ -409,15 +452,14 @@ internal sealed class ArtLibrary : IDisposable
         _saves.Clear();
     }
 
-    private const int PlaceholderSize = 32;
     private static readonly Lazy<SKBitmap> s_placeholder = new(Placeholder);
 
     private static SKBitmap Placeholder()
     {
-        const int cell = 8;
-        var bitmap = new SKBitmap(new SKImageInfo(PlaceholderSize, PlaceholderSize, SKColorType.Rgba8888, SKAlphaType.Premul));
-        for (var y = 0; y < PlaceholderSize; y++)
-            for (var x = 0; x < PlaceholderSize; x++)
+        const int size = PlaceholderSide, cell = 8;
+        var bitmap = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Premul));
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
                 bitmap.SetPixel(x, y, ((x / cell + y / cell) & 1) == 0 ? new SKColor(255, 0, 255) : new SKColor(30, 30, 30));
         return bitmap;
     }

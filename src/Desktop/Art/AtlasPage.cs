@@ -17,6 +17,9 @@ namespace SmileClinic.Desktop.Art;
 internal sealed unsafe class AtlasPage : IDisposable
 {
     private const int WhiteBlock = 4;
+    private const int Padding = 2;
+    /// <summary>The transparent frame adds a pixel on each side.</summary>
+    private const int Frame = 2;
     private readonly SkylinePacker _packer;
     /// <summary>Pictures placed on an open page, sent up when it is sealed.</summary>
     private readonly List<(int X, int Y, int W, int H, uint[] Pixels)> _pending = new();
@@ -30,14 +33,36 @@ internal sealed unsafe class AtlasPage : IDisposable
     {
         Width = width;
         Height = height;
-        _packer = new SkylinePacker(width, height, 2);
-        _packer.TryPlace(WhiteBlock + 2, WhiteBlock + 2, out var wx, out var wy);
+        _packer = FreshPacker(width, height, out var wx, out var wy);
         _whiteAt = (wx, wy);
         var white = new uint[(WhiteBlock + 2) * (WhiteBlock + 2)];
         for (var y = 1; y <= WhiteBlock; y++)
             for (var x = 1; x <= WhiteBlock; x++)
                 white[y * (WhiteBlock + 2) + x] = 0xFFFFFFFF;
         _pending.Add((wx, wy, WhiteBlock + 2, WhiteBlock + 2, white));
+    }
+
+    /// <summary>The packer of a new square page, with the white block already in its corner.</summary>
+    internal static SkylinePacker FreshPacker(int size, out int whiteX, out int whiteY) => FreshPacker(size, size, out whiteX, out whiteY);
+
+    /// <summary>The packer of a new page, with the white block already in its corner.</summary>
+    internal static SkylinePacker FreshPacker(int width, int height, out int whiteX, out int whiteY)
+    {
+        var packer = new SkylinePacker(width, height, Padding);
+        packer.TryPlace(WhiteBlock + Frame, WhiteBlock + Frame, out whiteX, out whiteY);
+        return packer;
+    }
+
+    /// <summary>
+    /// The largest picture side that always fits a new page of <paramref name="size"/>, framed
+    /// and padded, once the page holds its white block and a first item of
+    /// <paramref name="firstItem"/> pixels (framed) beside it: the picture goes above both.
+    /// Larger art is scaled down to this.
+    /// </summary>
+    public static int MaxPictureSide(int size, int firstItem = 0)
+    {
+        var top = Padding + Math.Max(WhiteBlock + Frame, firstItem) + Padding;
+        return size - top - Frame - Padding;
     }
 
     /// <summary>A page that takes pictures up to the given size and gets its texture at <see cref="Seal"/>.</summary>

@@ -18,6 +18,7 @@ internal static class CommandLineParser
           --record-links FILE  write the links the game would open to FILE instead of opening them
           --monkey EVENTS    random play of EVENTS input events, headless unless --window; exit 1 on a fault, 3 when stuck
           --window           with --monkey, play in a window
+          --window-size WxH  open the window at W x H pixels and keep that size
           --help             show this text
         """;
 

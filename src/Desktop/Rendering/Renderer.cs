@@ -74,7 +74,7 @@ internal sealed class Renderer : IDisposable
         Rlgl.DisableBackfaceCulling();
 
         var viewport = screen.Viewport;
-        DrawBars(viewport, screen.Width, screen.Height);
+        DrawBars(viewport, screen.Width, screen.Height, screen.PixelsPerCanvasUnit);
         var clip = -1;
         SetScissor(viewport);
 
@@ -108,17 +108,14 @@ internal sealed class Renderer : IDisposable
         Raylib.EndBlendMode();
     }
 
-    /// <summary>The bars left and right of (or above and below) the 9:16 picture, when the window has them.</summary>
-    private void DrawBars(RectF viewport, int width, int height)
+    /// <summary>The bars left and right of (or above and below) the 9:16 picture, when the window has them, with their calm pattern.</summary>
+    private void DrawBars(RectF viewport, int width, int height, float pixelsPerUnit)
     {
         if (viewport.X <= 0f && viewport.Y <= 0f && viewport.XMax >= width && viewport.YMax >= height) return;
         SetScissor(new RectF(0, 0, width, height));
-        BindSolid();
-        var bar = new EngineColor(BarColor.R / 255f, BarColor.G / 255f, BarColor.B / 255f, 1f);
-        if (viewport.X > 0f) Quad(Matrix3x2.Identity, new RectF(0, 0, viewport.X, height), _white.U, _white.V, _white.U, _white.V, bar);
-        if (viewport.XMax < width) Quad(Matrix3x2.Identity, new RectF(viewport.XMax, 0, width - viewport.XMax, height), _white.U, _white.V, _white.U, _white.V, bar);
-        if (viewport.Y > 0f) Quad(Matrix3x2.Identity, new RectF(0, 0, width, viewport.Y), _white.U, _white.V, _white.U, _white.V, bar);
-        if (viewport.YMax < height) Quad(Matrix3x2.Identity, new RectF(0, viewport.YMax, width, height - viewport.YMax), _white.U, _white.V, _white.U, _white.V, bar);
+        // Raylib's shape batch binds its own texture: the next quad binds its page again.
+        LetterboxPattern.Draw(viewport, width, height, pixelsPerUnit);
+        _bound = 0;
     }
 
     private int SlotOf(Engine.Rendering.Sprite sprite)

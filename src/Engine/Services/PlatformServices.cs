@@ -24,6 +24,9 @@ public sealed class PlatformServices
     /// <summary>The four advertising networks; by default simulated ones that fill every request at the next poll.</summary>
     public AdNetworks Ads { get; set; } = AdNetworks.Simulated(static () => 0);
 
+    /// <summary>The player's small documents beside the settings (the sticker board).</summary>
+    public IDocumentStore Documents { get; set; } = new MemoryDocumentStore();
+
     /// <summary>The connectivity probe; by default one that answers at once in 0 ms.</summary>
     public IPingProbe Ping { get; set; } = new SimulatedPingProbe(static () => 0, 0);
 

@@ -81,11 +81,14 @@ public sealed class AdDisplay : Behaviour
         if (banner != null && banner.ActiveSelf != bannerShown) banner.SetActive(bannerShown);
     }
 
+    /// <summary>The full-screen panel's mark, naming the network that shows it.</summary>
+    public static string FullScreenLabelFor(string networkKey) => "Advertisement - " + networkKey;
+
     private void Begin(IAdNetwork network)
     {
         _showing = network;
         _shownFor = 0f;
-        if (fullScreenLabel != null) fullScreenLabel.Value = "Advertisement - " + network.Key;
+        if (fullScreenLabel != null) fullScreenLabel.Value = FullScreenLabelFor(network.Key);
         if (closeButton != null) closeButton.SetActive(false);
         if (fullScreen != null) fullScreen.SetActive(true);
         AudioOutput.Of(Runtime!).Paused = true;

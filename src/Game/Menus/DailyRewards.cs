@@ -1,6 +1,7 @@
 using System.Globalization;
 using SmileClinic.Engine.Animation;
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Input;
 using SmileClinic.Engine.Mathematics;
 using SmileClinic.Engine.Scheduling;
 using SmileClinic.Engine.UI;
@@ -21,13 +22,42 @@ public sealed class DailyRewards : Behaviour
 
     public Text? moneyText;
     public bool rewardCompleted;
+    /// <summary>The cell of a day already collected in this round; its coin gives way to a tick.</summary>
+    public Engine.Rendering.Sprite? collectedDay;
 
     [RuntimeState] private bool _counting;
     [RuntimeState] private bool _arrives;
+    [RuntimeState] private int _closedFrame = -1;
+    private SceneObject? _holder;
+
+    private static DailyRewards? s_instance;
+
+    /// <summary>True while the popup shows and in the frame the back key closed it, so that key opens no panel beneath.</summary>
+    public static bool TakesBackKey =>
+        s_instance != null && ReferenceEquals(s_instance.Runtime, Runtime.CurrentOrNull)
+        && ((s_instance._holder != null && s_instance._holder.ActiveInHierarchy) || s_instance._closedFrame == Engine.Core.Time.FrameCount);
+
+    public static void ResetForNewRun() => s_instance = null;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(s_instance, this)) s_instance = null;
+    }
+
+    // The back key closes the popup as its close button does; once it is leaving, the key is left alone.
+    protected override void Update()
+    {
+        if (_closedFrame >= 0 || _counting || !Runtime!.Input.GetKeyUp(GameKey.Back)) return;
+        if (_holder == null || !_holder.ActiveInHierarchy || Ads.AdDisplay.TakesBackKey || ParentalGate.TakesBackKey) return;
+        _closedFrame = Engine.Core.Time.FrameCount;
+        HideAfterSixtDay();
+    }
 
     protected override void Awake()
     {
         var runtime = Runtime!;
+        s_instance = this;
+        _holder = SceneObject.FindChild("AnimationHolder");
         var settings = runtime.Services.Settings;
         moneyText ??= SceneObject.FindChild(MoneyTextPath)?.GetComponent<Text>();
         if (moneyText != null) moneyText.Value = "0";
@@ -100,6 +130,12 @@ public sealed class DailyRewards : Behaviour
         if (SceneObject.FindDescendant("Day" + LevelReward) is not { } day) return;
         if (day.FindChild("Image")?.GetComponent<Image>() is { } image) image.Color = new Color(1f, 1f, 1f, 1f);
         day.GetComponent<Animator>()?.Play("DailyRewardDay");
+        for (var i = 1; i < LevelReward; i++)
+        {
+            if (SceneObject.FindDescendant("Day" + i) is not { } done) continue;
+            if (collectedDay != null && done.GetComponent<Image>() is { } cell) cell.Sprite = collectedDay;
+            if (done.FindChild("Image") is { } coin) coin.SetActive(false);
+        }
     }
 
     public void TakeReward()

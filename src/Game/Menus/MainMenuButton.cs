@@ -44,8 +44,14 @@ public sealed class MainMenuButton : Behaviour
     {
         var runtime = Runtime!;
         if (!runtime.Input.GetKeyUp(GameKey.Back)) return;
-        // A back key that closed an advertisement or the grown-up check is theirs alone.
-        if (AdDisplay.TakesBackKey || ParentalGate.TakesBackKey) return;
+        // A back key that closed an advertisement, the grown-up check or a popup over the menu is theirs alone.
+        if (AdDisplay.TakesBackKey || ParentalGate.TakesBackKey || Rate.TakesBackKey || DailyRewards.TakesBackKey) return;
+        // A popup of the menu manager (the sticker board) is drawn over every panel: it closes first.
+        if (runtime.Find("Canvas") is { } canvas && canvas.GetComponent<MenuManager>() is { popupOpened: true, currentPopUpMenu: { } popup } manager)
+        {
+            manager.ClosePopUpMenu(popup.SceneObject);
+            return;
+        }
         var settings = Settings;
         if (DialgouOpen)
         {
@@ -89,6 +95,9 @@ public sealed class MainMenuButton : Behaviour
         EnableAllButons();
         if (ExistPanel != null) ExistPanel.SetActive(false);
         if (RateUs != null) RateUs.SetActive(false);
+        // Left open, the popup would stay up with the menu thinking no panel is open, and the
+        // next back key would open a second panel hidden beneath it.
+        if (PrivacyPolicyPopUp != null) PrivacyPolicyPopUp.SetActive(false);
     }
 
     public void HidePanel() => DialgouOpen = false;

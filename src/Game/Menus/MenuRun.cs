@@ -12,7 +12,9 @@ public static class MenuRun
         PausedView.Forget();
         Rate.appStartedNumber = 0;
         Rate.alreadyRated = 0;
+        Rate.ResetForNewRun();
         RateUs.counter = 1;
         DailyRewards.LevelReward = 0;
+        DailyRewards.ResetForNewRun();
     }
 }

@@ -115,10 +115,13 @@ public sealed class ParentalGate : Behaviour
             }
             if (answers[i] is { } text) text.Value = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
-        if (questionText != null) questionText.Value = "Grown-ups: tap the number " + s_words[correct];
+        if (questionText != null) questionText.Value = QuestionFor(correct);
         if (holdButton != null) holdButton.SetActive(false);
         if (question != null) question.SetActive(true);
     }
+
+    /// <summary>The question for a number from 1 to 9, on two lines so it fits the card in any face.</summary>
+    public static string QuestionFor(int number) => "Grown-ups, please tap\nthe number " + s_words[number];
 
     /// <summary>Bound to the four number buttons (0 to 3).</summary>
     public void Answer(int slot)

@@ -20,7 +20,24 @@ public sealed class Paused_Menu : Behaviour
     public SceneObject? pauseBtn;
     public string pauseButtonName = "PauseButton";
 
-    protected override void OnEnable() => ShowSoundState(Runtime!.Services.Settings.GetInt("sounds") != 0);
+    // The panel stays up for 0.2 s after a choice, long enough for a quick second tap on another
+    // button: only the first way out is taken.
+    [RuntimeState] private bool _leaving;
+
+    protected override void OnEnable()
+    {
+        _leaving = false;
+        EnableAllButons();
+        ShowSoundState(Runtime!.Services.Settings.GetInt("sounds") != 0);
+    }
+
+    private bool Leave()
+    {
+        if (_leaving) return false;
+        _leaving = true;
+        DisableAllButtons();
+        return true;
+    }
 
     public void Paused_Fun()
     {
@@ -31,7 +48,10 @@ public sealed class Paused_Menu : Behaviour
         if (runtime.Find(WatchVideo.HolderName) is { ChildCount: > 2 } holder) holder.GetChild(2).SetActive(true);
     }
 
-    public void PanelOff() => Invoke(nameof(_delay), 0.2f);
+    public void PanelOff()
+    {
+        if (Leave()) Invoke(nameof(_delay), 0.2f);
+    }
 
     public void _delay()
     {
@@ -44,18 +64,21 @@ public sealed class Paused_Menu : Behaviour
 
     public void Home_Fun()
     {
+        if (!Leave()) return;
         Invoke(nameof(_delay), 0.2f);
         Invoke(nameof(gotohome), 1f);
     }
 
     public void Back_Fun()
     {
+        if (!Leave()) return;
         Invoke(nameof(_delay), 0.2f);
         Invoke(nameof(myBackBtn), 1f);
     }
 
     public void Restart_Fun()
     {
+        if (!Leave()) return;
         Invoke(nameof(_delay), 0.2f);
         Invoke(nameof(myrestartBtn), 1f);
     }

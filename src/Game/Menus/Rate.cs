@@ -1,4 +1,5 @@
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Input;
 using SmileClinic.Engine.Scheduling;
 using SmileClinic.Engine.UI;
 
@@ -19,6 +20,36 @@ public sealed class Rate : Behaviour
 
     public static int appStartedNumber;
     public static int alreadyRated;
+
+    private static Rate? s_instance;
+    [RuntimeState] private int _closedFrame = -1;
+
+    /// <summary>True while the popup shows and in the frame the back key closed it, so that key opens no panel beneath.</summary>
+    public static bool TakesBackKey =>
+        s_instance != null && ReferenceEquals(s_instance.Runtime, Runtime.CurrentOrNull)
+        && (s_instance.SceneObject.ActiveInHierarchy || s_instance._closedFrame == Engine.Core.Time.FrameCount);
+
+    public static void ResetForNewRun() => s_instance = null;
+
+    protected override void OnEnable()
+    {
+        s_instance = this;
+        _closedFrame = -1;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(s_instance, this)) s_instance = null;
+    }
+
+    // The back key closes the popup as its close button does: unanswered, offered again later.
+    protected override void Update()
+    {
+        if (!Runtime!.Input.GetKeyUp(GameKey.Back)) return;
+        if (Ads.AdDisplay.TakesBackKey || ParentalGate.TakesBackKey || _closedFrame >= 0) return;
+        _closedFrame = Engine.Core.Time.FrameCount;
+        HideRateMenu(SceneObject);
+    }
 
     // Without an address of its own the popup rates the game the build settings name.
     protected override void Start() => rateURL = "market://details?" + QueryOf(rateUrlAndroid.Length > 0 ? rateUrlAndroid : Ads.AdsIds.appId);

@@ -8,7 +8,8 @@ namespace SmileClinic.EndToEnd.Window;
 /// </summary>
 public sealed class LetterboxTests
 {
-    private static readonly (int R, int G, int B) Bar = (214, 226, 240);
+    // The bars' calm pattern: its ground and its two kinds of dot over it.
+    private static readonly (int R, int G, int B)[] Bar = { (214, 228, 244), (238, 244, 250), (216, 208, 250) };
     private static readonly (int R, int G, int B) Background = (255, 247, 224);
 
     [WindowFact]
@@ -22,12 +23,12 @@ public sealed class LetterboxTests
         {
             Assert.Equal((800, 600), (wide.Width, wide.Height));
             // The picture is 337.5 px wide, from x = 231.25 to 568.75.
-            AssertColour(wide, 5, 300, Bar, "left bar");
-            AssertColour(wide, 228, 40, Bar, "just left of the picture");
+            AssertBar(wide, 5, 300, "left bar");
+            AssertBar(wide, 228, 40, "just left of the picture");
             AssertColour(wide, 235, 40, Background, "just inside the picture's left edge");
             AssertColour(wide, 565, 40, Background, "just inside the picture's right edge");
-            AssertColour(wide, 572, 40, Bar, "just right of the picture");
-            AssertColour(wide, 795, 300, Bar, "right bar");
+            AssertBar(wide, 572, 40, "just right of the picture");
+            AssertBar(wide, 795, 300, "right bar");
         }
 
         x.XDoTool("windowsize", x.WindowId, "400", "1000");
@@ -36,17 +37,23 @@ public sealed class LetterboxTests
         {
             Assert.Equal((400, 1000), (tall.Width, tall.Height));
             // The picture is 711.1 px tall, from y = 144.4 to 855.6 (top-down).
-            AssertColour(tall, 200, 5, Bar, "top bar");
-            AssertColour(tall, 20, 141, Bar, "just above the picture");
+            AssertBar(tall, 200, 5, "top bar");
+            AssertBar(tall, 20, 141, "just above the picture");
             AssertColour(tall, 20, 148, Background, "just inside the picture's top");
             AssertColour(tall, 20, 852, Background, "just inside the picture's bottom");
-            AssertColour(tall, 20, 859, Bar, "just below the picture");
-            AssertColour(tall, 200, 995, Bar, "bottom bar");
+            AssertBar(tall, 20, 859, "just below the picture");
+            AssertBar(tall, 200, 995, "bottom bar");
         }
         // Still the same button in the middle, whatever the size.
         x.XDoTool("mousemove", "--window", x.WindowId, "200", "500", "click", "1");
         Assert.Equal("ok", x.Game.Ask("wait 0.2"));
         Assert.Equal("1", x.Game.Ask("get Canvas/Button FixtureClickButton clicks"));
+    }
+
+    private static void AssertBar(SkiaSharp.SKBitmap bitmap, int x, int y, string where)
+    {
+        var c = bitmap.GetPixel(x, y);
+        Assert.True(Bar.Any(b => Pixels.Near(c, b, 6)), $"{where} at ({x}, {y}): expected the bar's pattern, saw {Pixels.Describe(c)}");
     }
 
     private static void AssertColour(SkiaSharp.SKBitmap bitmap, int x, int y, (int R, int G, int B) expected, string where)

@@ -17,6 +17,12 @@ public class SoundLibraryTests
         "FruitInBlenderSound", "WrongFruitBlenderedSound", "Music", "MainSound",
     };
 
+    /// <summary>The patient's reactions and the sticker board: played on their own sources, not by name through the sound manager.</summary>
+    public static readonly string[] FeelSounds =
+    {
+        "PatientAah", "PatientGiggle", "PatientEffort", "PatientSigh", "PatientHappy", "PatientDance", "StickerPlaced",
+    };
+
     private static readonly HashSet<string> Tunes = new() { "Music", "MainSound" };
 
     private static (SoundLibrary Library, Log Log, MemoryLogSink Sink) NewLibrary()
@@ -46,8 +52,23 @@ public class SoundLibraryTests
 
         Assert.Equal(0, log.ErrorCount);
         Assert.Equal(0, log.WarningCount);
-        Assert.Equal(GameSounds.OrderBy(n => n, StringComparer.Ordinal), library.Clips.Keys.OrderBy(n => n, StringComparer.Ordinal));
-        Assert.Contains(sink.Lines, l => l.Message.StartsWith("Sounds: 36 of 36 recipes", StringComparison.Ordinal));
+        var expected = GameSounds.Concat(FeelSounds).ToList();
+        Assert.Equal(expected.OrderBy(n => n, StringComparer.Ordinal), library.Clips.Keys.OrderBy(n => n, StringComparer.Ordinal));
+        Assert.Contains(sink.Lines, l => l.Message.StartsWith($"Sounds: {expected.Count} of {expected.Count} recipes", StringComparison.Ordinal));
+    }
+
+    /// <summary>Side by side, no sound is much louder or quieter than another, and none clips.</summary>
+    [Fact]
+    public void Game_sounds_sit_in_one_narrow_loudness_band_below_full_scale()
+    {
+        var (library, _, _) = NewLibrary();
+        library.LoadFolder(ContentSounds());
+        var outside = library.Clips
+            .Select(c => (c.Key, M: SmileClinic.Engine.Audio.Synthesis.ClipMeasure.Of(c.Value)))
+            .Where(c => c.M.LoudnessDb is < -17.5f or > -14.5f || c.M.Peak > 0.97f)
+            .Select(c => $"{c.Key}: loudness {c.M.LoudnessDb:0.0} dBFS, peak {c.M.PeakDb:0.0} dBFS")
+            .ToList();
+        Assert.True(outside.Count == 0, "outside -17.5..-14.5 dBFS or clipping:\n" + string.Join("\n", outside));
     }
 
     [Fact]

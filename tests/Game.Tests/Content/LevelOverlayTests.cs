@@ -172,7 +172,7 @@ public sealed class LevelOverlayTests
         var cover = draws.IndexOf("ui/loading-bg");
         Assert.True(cover >= 0, "the loading cover is not drawn while the scene changes");
         // After the cover only the cover's own parts and the labelled banner strip may draw.
-        var allowed = new HashSet<string> { "ui/logo", "Smile Clinic", "ui/progress-frame", "ui/progress-fill", "ui/ad-banner", "rect FFD447", "Advertisement", "Test ad" };
+        var allowed = new HashSet<string> { "ui/logo", "ui/title-lettering", "ui/progress-frame", "ui/progress-fill", "ui/ad-banner", "rect FFD447", "Advertisement", "Test ad" };
         var above = draws.Skip(cover + 1).Where(d => !allowed.Contains(d)).ToList();
         Assert.True(above.Count == 0, "drawn above the loading cover: " + string.Join(", ", above));
         Assert.True(draws.LastIndexOf(CardSprite(panel)) < cover && draws.LastIndexOf("ui/pause") < cover);
@@ -199,7 +199,8 @@ public sealed class LevelOverlayTests
 
     private static void AssertATrayToolDrags(LevelContentHost game, LevelManager level)
     {
-        var tool = level.allItems.First(i => i != null && i.ActiveInHierarchy && i.GetComponent<ItemDragScript>() != null);
+        // A tool of the phase on screen: the others lie off the screen and stay in the tray.
+        var tool = level.allItems.First(i => i != null && i.ActiveInHierarchy && i.GetComponent<ItemDragScript>() != null && level.CanPickUp(i));
         var from = game.CanvasPointOf(tool);
         game.Grab(tool, from + new Vector2(0, 250));
         Assert.True(tool.GetComponent<ItemDragScript>()!.isHoldingItem, $"{tool.Name} was not picked up");

@@ -118,6 +118,69 @@ public sealed class MenusContentTests
         host.AssertNoFaults();
     }
 
+    // The rate popup and the daily reward are drawn over the menu's panels: a back key that opened
+    // one beneath them would leave two cards on the screen. Closed, the rate popup is not answered.
+    [Theory]
+    [InlineData("Canvas/PopUps/PopUpRate", 1, false)]
+    [InlineData("Canvas/PopUps/PopUpRate", 2, true)]
+    [InlineData("Canvas/DailyReward/AnimationHolder", 1, false)]
+    [InlineData("Canvas/DailyReward/AnimationHolder", 2, true)]
+    public void TheBackKeyClosesAPopupOverTheMenuBeforeOpeningAnyPanel(string popup, int presses, bool rateUsShown)
+    {
+        var host = ToMainMenu(s =>
+        {
+            if (popup.Contains("PopUpRate", StringComparison.Ordinal))
+            {
+                s.Settings.SetInt("appStartedNumber", 5); // the splash makes it 6
+                return;
+            }
+            s.Settings.SetInt("LevelReward", 2);
+            s.Settings.SetString("VremeQuit", s.Clock.Now.AddDays(-1).ToString(QuitTime.Format, System.Globalization.CultureInfo.InvariantCulture));
+        });
+        Assert.True(host.Require(popup).ActiveSelf);
+        for (var i = 0; i < presses; i++)
+        {
+            host.PressKey(GameKey.Back);
+            host.StepSeconds(0.5f);
+        }
+        Assert.Null(host.Find(popup));
+        Assert.Equal(rateUsShown, host.Find("Canvas/Panels/RateUsPanel") is not null);
+        Assert.Null(host.Find("Canvas/Panels/ExitPanel"));
+        host.StepSeconds(1f);
+        Assert.Null(host.Find(popup)); // gone for good
+        Assert.Equal(0, host.Runtime.Services.Settings.GetInt("alreadyRated"));
+        host.AssertNoFaults();
+    }
+
+    [Fact]
+    public void TheStickerBoardButtonRestsBeneathAnOpenPanel()
+    {
+        var host = ToMainMenu();
+        var button = host.ScreenPointOf(host.Require("Canvas/StickerBoardButton"));
+        host.PressKey(GameKey.Back);
+        host.Step(2);
+        Assert.True(host.Require("Canvas/Panels/RateUsPanel").ActiveSelf);
+        host.TapScreen(button);
+        host.StepSeconds(0.5f);
+        Assert.Null(host.Find("Canvas/StickerBoardPopup"));
+        host.AssertNoFaults();
+    }
+
+    [Fact]
+    public void TheBackKeyClosesTheStickerBoardAndOpensNoPanel()
+    {
+        var host = ToMainMenu();
+        host.TapObject("Canvas/StickerBoardButton");
+        host.StepSeconds(0.5f);
+        Assert.NotNull(host.Find("Canvas/StickerBoardPopup"));
+        host.PressKey(GameKey.Back);
+        host.StepSeconds(0.5f);
+        Assert.Null(host.Find("Canvas/StickerBoardPopup"));
+        Assert.Null(host.Find("Canvas/Panels/RateUsPanel"));
+        Assert.False(host.Require("Canvas").GetComponent<MenuManager>()!.popupOpened);
+        host.AssertNoFaults();
+    }
+
     [Fact]
     public void ThePauseButtonOfTheLevelOpensThePanelAndResumeComesBack()
     {

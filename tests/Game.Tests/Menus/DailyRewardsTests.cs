@@ -63,11 +63,15 @@ public sealed class DailyRewardsTests
         for (var i = 1; i <= 6; i++)
         {
             var day = scene.CreateObject("Day" + i, days);
+            day.AddComponent<Image>().Sprite = s_cell;
             day.AddComponent<Animator>().Controller = s_day;
             scene.CreateObject("Image", day).AddComponent<Image>().Color = new Engine.Mathematics.Color(1, 1, 1, 0.4f);
         }
-        popup.AddComponent<DailyRewards>();
+        popup.AddComponent<DailyRewards>().collectedDay = s_collected;
     }
+
+    private static readonly Engine.Rendering.Sprite s_cell = new("cell", 150, 180);
+    private static readonly Engine.Rendering.Sprite s_collected = new("collected", 150, 180);
 
     private static SceneObject Popup(AdsWorld world) => world.Host.Require("Canvas/DailyReward");
     private static bool Arrived(AdsWorld world) => Popup(world).GetComponent<Animator>()!.IsInState("DailyRewardArrival");
@@ -94,6 +98,23 @@ public sealed class DailyRewardsTests
             Assert.True(Popup(world).FindChild($"AnimationHolder/Body/Days/Day{day}")!.GetComponent<Animator>()!.IsInState("DailyRewardDay"));
         }
         world.Host.AssertNoFaults();
+    }
+
+    [Theory]
+    [InlineData(2, 1, 3)]   // the next day: the days before today show as collected
+    [InlineData(5, 1, 6)]
+    [InlineData(6, 1, 1)]   // round again: nothing collected yet
+    public void TheDaysBeforeTodayShowAsCollected(int stored, int firstDay, int today)
+    {
+        var world = RewardWorld("2026-03-01T21:00:00", stored, new DateTime(2026, 3, 2, 8, 0, 0));
+        Assert.Equal(today, DailyRewards.LevelReward);
+        for (var i = firstDay; i <= 6; i++)
+        {
+            var day = Popup(world).FindChild($"AnimationHolder/Body/Days/Day{i}")!;
+            var collected = i < today;
+            Assert.Equal(collected ? "collected" : "cell", day.GetComponent<Image>()!.Sprite!.Name);
+            Assert.Equal(!collected, day.FindChild("Image")!.ActiveSelf);
+        }
     }
 
     // Each day's coins count up in tenths; the count ends at the target even when the tenths

@@ -88,6 +88,26 @@ public sealed class MainMenuButtonTests
         Assert.Equal(0, world.Services.Settings.GetInt("escbtn"));
     }
 
+    [Theory]
+    [InlineData(1, null)]           // the back key closes the privacy popup with the others
+    [InlineData(2, "RateUsPanel")]  // and the next one opens a single panel
+    public void TheBackKeyClosesThePrivacyPopup(int presses, string? shown)
+    {
+        var world = MenuWorld();
+        world.Load("MainScene");
+        Menu(world).Show_PrivacyPolicy();
+        world.Host.Step();
+        for (var i = 0; i < presses; i++)
+        {
+            world.Host.PressKey(GameKey.Back);
+            world.Host.Step(2);
+        }
+        Assert.False(Shown(world, "Privacy"));
+        Assert.Equal(shown == "RateUsPanel", Shown(world, "RateUsPanel"));
+        Assert.False(Shown(world, "ExitPanel"));
+        Assert.Equal(shown is not null, Menu(world).DialgouOpen);
+    }
+
     [Fact]
     public void ABackKeyThatClosedTheGrownUpCheckOpensNoPanel()
     {

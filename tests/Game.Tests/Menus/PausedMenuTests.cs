@@ -117,6 +117,41 @@ public sealed class PausedMenuTests
         world.Host.AssertNoFaults();
     }
 
+    // A quick second tap lands before the panel goes away; only the first choice counts.
+    [Theory]
+    [InlineData(nameof(Paused_Menu.Restart_Fun), nameof(Paused_Menu.Home_Fun), "Level")]
+    [InlineData(nameof(Paused_Menu.Home_Fun), nameof(Paused_Menu.Restart_Fun), "MainScene")]
+    [InlineData(nameof(Paused_Menu.PanelOff), nameof(Paused_Menu.Home_Fun), "Level")]
+    [InlineData(nameof(Paused_Menu.Back_Fun), nameof(Paused_Menu.Home_Fun), "CharacterSelect")]
+    public void OnlyTheFirstWayOutOfThePanelIsTaken(string first, string second, string to)
+    {
+        var world = PauseWorld();
+        Pause(world);
+        var loads = 0;
+        world.Runtime.SceneManager.SceneLoaded += _ => loads++;
+        Panel(world).SendMessage(first);
+        world.Host.StepSeconds(0.1f);
+        Panel(world).SendMessage(second);
+        world.Host.StepSeconds(1.5f);
+        Assert.Equal(to, world.Runtime.SceneManager.ActiveSceneName);
+        Assert.Equal(to == "Level" && first == nameof(Paused_Menu.PanelOff) ? 0 : 1, loads);
+        Assert.False(Panel(world).ActiveSelf);
+        world.Host.AssertNoFaults();
+    }
+
+    [Fact]
+    public void ThePanelOpenedAgainTakesAChoiceAgain()
+    {
+        var world = PauseWorld();
+        Pause(world);
+        Menu(world).PanelOff();
+        world.Host.StepSeconds(0.5f);
+        Pause(world);
+        Menu(world).Home_Fun();
+        world.Host.StepSeconds(1.5f);
+        Assert.Equal("MainScene", world.Runtime.SceneManager.ActiveSceneName);
+    }
+
     [Fact]
     public void TheSoundSwitchOfThePanelShowsTheOtherButton()
     {

@@ -1,0 +1,73 @@
+using SmileClinic.Game.Feel;
+using SmileClinic.Game.Tests.Content;
+
+namespace SmileClinic.Game.Tests.Feel;
+
+/// <summary>
+/// A child who only ever does what the hand shows: after each idle wait it carries the hinted
+/// tool to where the hand ends (rubbing a little on the way, as children do) or taps the
+/// hinted button, until the next-patient button comes. (Inside a mini-game's panel the hand
+/// does not help; the patients whose treatment goes through one are not played here.)
+/// </summary>
+public sealed class FollowTheHintsTests
+{
+    [Theory]
+    [InlineData(0)] // bunny: brush, spray, suction after the spray, mirror, polish with its wait
+    [InlineData(2)] // cat: the braces chosen in their popup
+    [InlineData(6)] // girl: the thermometer chosen in its popup, the tapping cuff
+    [InlineData(7)] // boy: the ice hammer chosen in its popup, the dressing at the end
+    public void Following_the_hand_alone_treats_the_patient_to_the_next_patient_button(int patient)
+    {
+        var game = new LevelContentHost(patient);
+        game.PressOpenMouth();
+        var lm = game.Level;
+        var trail = Follow(game, 40, () => lm.nextPatientButton!.ActiveInHierarchy);
+        Assert.True(lm.nextPatientButton!.ActiveInHierarchy, $"not finished after: {string.Join(" > ", trail)}");
+        game.AssertHealthy();
+    }
+
+    /// <summary>
+    /// The bear's first phase: the numbing gel has no chosen targets (touching both rotten teeth
+    /// is its work) and the pliers were chosen twice (the second choice is the live one).
+    /// </summary>
+    [Fact]
+    public void The_hand_leads_the_gel_to_both_rotten_teeth_then_the_pliers_and_a_new_tooth_for_each()
+    {
+        var game = new LevelContentHost(patient: 1);
+        game.PressOpenMouth();
+        var lm = game.Level;
+        var trail = Follow(game, 6, () => lm.CheckIfPhaseIsFinished());
+        Assert.Equal(new[] { "Item20", "Item20", "Pliers", "Gold", "Pliers", "Gold" }, trail);
+        Assert.True(lm.CheckIfPhaseIsFinished());
+        Assert.True(lm.toothOneSet && lm.toothTwoSet);
+        game.AssertHealthy();
+    }
+
+    private static List<string> Follow(LevelContentHost game, int steps, Func<bool> done)
+    {
+        var hint = game.Host.Require("Canvas/StuckHint").GetComponent<HintGuide>()!;
+        var lm = game.Level;
+        var trail = new List<string>();
+        for (var step = 0; step < steps && !done(); step++)
+        {
+            Assert.True(game.Host.RunUntil(() => hint.IsShowing || lm.nextPatientButton.ActiveInHierarchy, 14f),
+                $"no hint after: {string.Join(" > ", trail)}");
+            if (lm.nextPatientButton.ActiveInHierarchy) break;
+            if (hint.HintedTool is { } tool)
+            {
+                trail.Add(tool.Name);
+                var goal = hint.HandGoal;
+                game.Grab(tool, goal);
+                game.Rub(goal, 2.2f);
+                game.Release(1.5f);
+            }
+            else
+            {
+                trail.Add(hint.HintedButton!.Name);
+                game.Tap(hint.HintedButton!);
+                game.Host.StepSeconds(1.5f);
+            }
+        }
+        return trail;
+    }
+}

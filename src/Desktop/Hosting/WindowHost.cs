@@ -160,7 +160,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         _loads.EndFrame();
         // Once per scene, after its first frame is up: building it grew the heaps and the
         // pages of the last scene were let go; neither gives memory back by itself.
-        if (_trimIn > 0 && --_trimIn == 0) MemoryTrim.All();
+        if (_trimIn > 0 && --_trimIn == 0) TrimMemory();
         FramesRun++;
         if (FramesRun == 1 && AfterFirstFrame is { } after)
         {
@@ -172,6 +172,13 @@ internal sealed class WindowHost : IFrameHost, IDisposable
 
     /// <summary>Applies the first scene's load before the first frame, so that frame draws it.</summary>
     public void ApplyFirstScene() => _loads.EndFrame();
+
+    private void TrimMemory()
+    {
+        var start = Stopwatch.GetTimestamp();
+        MemoryTrim.All();
+        _setup.Log.Info(FormattableString.Invariant($"Memory handed back after '{_sceneName}' came up, in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms"));
+    }
 
     /// <summary>How much the game held at the end of a scene, for the log (once per scene change).</summary>
     private void LogMemory(string scene)

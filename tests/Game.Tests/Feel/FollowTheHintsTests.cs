@@ -6,13 +6,15 @@ namespace SmileClinic.Game.Tests.Feel;
 /// <summary>
 /// A child who only ever does what the hand shows: after each idle wait it carries the hinted
 /// tool to where the hand ends (rubbing a little on the way, as children do) or taps the
-/// hinted button, until the next-patient button comes. (Inside a mini-game's panel the hand
-/// does not help; the patients whose treatment goes through one are not played here.)
+/// hinted button, until the next-patient button comes. Inside a mini-game's panel it presses
+/// where the hand starts and keeps the finger down along the hand's way.
 /// </summary>
 public sealed class FollowTheHintsTests
 {
     [Theory]
     [InlineData(0)] // bunny: brush, spray, suction after the spray, mirror, polish with its wait
+    [InlineData(1)] // bear: the gel, the pliers and their popups, the arrow, the drill, the star path of the filling game
+    [InlineData(3)] // dog: the bone puzzle's pieces into their slots
     [InlineData(2)] // cat: the braces chosen in their popup
     [InlineData(6)] // girl: the thermometer chosen in its popup, the tapping cuff
     [InlineData(7)] // boy: the ice hammer chosen in its popup, the dressing at the end
@@ -50,10 +52,20 @@ public sealed class FollowTheHintsTests
         var trail = new List<string>();
         for (var step = 0; step < steps && !done(); step++)
         {
-            Assert.True(game.Host.RunUntil(() => hint.IsShowing || lm.nextPatientButton.ActiveInHierarchy, 14f),
+            Assert.True(game.Host.RunUntil(() => hint.IsShowing || lm.nextPatientButton!.ActiveInHierarchy, 14f),
                 $"no hint after: {string.Join(" > ", trail)}");
-            if (lm.nextPatientButton.ActiveInHierarchy) break;
-            if (hint.HintedTool is { } tool)
+            if (lm.nextPatientButton!.ActiveInHierarchy) break;
+            if (hint.WayLength > 0)
+            {
+                trail.Add("way");
+                // The hand goes away at the touch: its way is read first.
+                var way = Enumerable.Range(0, hint.WayLength).Select(hint.WayPoint).ToList();
+                game.Host.PressAt(way[0]);
+                game.Host.Step(2);
+                foreach (var point in way.Skip(1)) game.MoveFinger(point);
+                game.Release(2.5f);
+            }
+            else if (hint.HintedTool is { } tool)
             {
                 trail.Add(tool.Name);
                 var goal = hint.HandGoal;

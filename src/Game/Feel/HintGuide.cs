@@ -312,7 +312,7 @@ public sealed class HintGuide : Behaviour
         var n = game.NextMove(_wayWorld);
         if (n < 2)
         {
-            close = CloseIn(menu.SceneObject);
+            if (game.IsDone) close = CloseIn(menu.SceneObject);
             return false;
         }
         for (var i = 0; i < n; i++) _way[i] = CanvasPoint(_wayWorld[i]);

@@ -10,4 +10,7 @@ public interface IPanelHint
 {
     /// <summary>Writes the way in world positions into <paramref name="way"/> and returns how many points it has; 0 when there is nothing to show.</summary>
     int NextMove(Span<Vector3> way);
+
+    /// <summary>The game is won: what is left is to close its panel.</summary>
+    bool IsDone { get; }
 }

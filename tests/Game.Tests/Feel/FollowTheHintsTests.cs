@@ -46,6 +46,26 @@ public sealed class FollowTheHintsTests
         game.AssertHealthy();
     }
 
+    /// <summary>The dino's potion game: each wanted bottle carried to the cauldron and held there while it pours.</summary>
+    [Fact]
+    public void Following_the_hand_in_the_potion_game_brews_the_potion_and_closes_the_game()
+    {
+        var game = new LevelContentHost(patient: 4);
+        game.PressOpenMouth();
+        var lm = game.Level;
+        lm.nextPhaseButton!.SetActive(true);
+        game.PressArrow(lm.nextPhaseButton!);
+        game.Tap(game.Item(31));
+        game.Host.StepSeconds(0.5f);
+        var panel = game.Host.Require("Canvas/MiniGames/MagicPotionPanel");
+        var brewer = panel.GetComponent<SmileClinic.Game.MiniGames.MagicPotion.MagicPotionManager>()!;
+        var trail = Follow(game, 12, () => !panel.ActiveInHierarchy);
+        Assert.True(brewer.gameFinished, $"not brewed after: {string.Join(" > ", trail)}");
+        Assert.False(panel.ActiveInHierarchy, $"the panel is still open after: {string.Join(" > ", trail)}");
+        Assert.Equal("Close", trail[^1]);
+        game.AssertHealthy();
+    }
+
     private static List<string> Follow(LevelContentHost game, int steps, Func<bool> done)
     {
         var hint = game.Host.Require("Canvas/StuckHint").GetComponent<HintGuide>()!;

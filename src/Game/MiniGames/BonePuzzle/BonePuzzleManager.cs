@@ -42,6 +42,8 @@ public sealed class BonePuzzleManager : Behaviour, IPanelHint
     protected override void OnDisable() => _opener.SwitchToolsOn(Time.TimeSinceLevelLoad);
 
     /// <summary>The first loose piece at rest, carried to the slot of its bone.</summary>
+    public bool IsDone => gameStarted && CheckForLevelFinished();
+
     public int NextMove(Span<Vector3> way)
     {
         if (way.Length < 2 || !gameStarted || CheckForLevelFinished()) return 0;

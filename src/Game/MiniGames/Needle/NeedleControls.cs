@@ -82,6 +82,8 @@ public sealed class NeedleControls : Behaviour, IPanelHint
     /// The next thread still open, from its start marker to its end marker; the way lingers on
     /// each so the needle, which trails the finger, catches up there.
     /// </summary>
+    public bool IsDone => gameStarted && CheckForLevelFinished();
+
     public int NextMove(Span<Vector3> way)
     {
         if (way.Length < 4 || !gameStarted || CheckForLevelFinished()) return 0;

@@ -68,6 +68,8 @@ public sealed class ToothFillingGame : Behaviour, ITriggerHandler2D, IPanelHint
     }
 
     /// <summary>The whole star path in one stroke: lifting the finger starts it over, so the hand never stops halfway.</summary>
+    public bool IsDone => gameWon;
+
     public int NextMove(Span<Vector3> way)
     {
         if (gameWon || !SceneObject.ActiveInHierarchy) return 0;

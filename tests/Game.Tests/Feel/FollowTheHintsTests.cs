@@ -15,6 +15,7 @@ public sealed class FollowTheHintsTests
     [InlineData(0)] // bunny: brush, spray, suction after the spray, mirror, polish with its wait
     [InlineData(1)] // bear: the gel, the pliers and their popups, the arrow, the drill, the star path of the filling game
     [InlineData(3)] // dog: the bone puzzle's pieces into their slots
+    [InlineData(4)] // dino: the light and the swab on the sore spot, each germ lit and tapped, the potion brewed
     [InlineData(5)] // hippo: each thread of the stitching game
     [InlineData(2)] // cat: the braces chosen in their popup
     [InlineData(6)] // girl: the thermometer chosen in its popup, the tapping cuff

@@ -13,6 +13,8 @@ namespace SmileClinic.Game.Feel;
 /// finished quest, the next tool that can still treat something wiggles on the tray and a
 /// pointing hand travels from it to one of its targets, again and again. When no tool has
 /// work left, the hand taps the button that goes on (next phase, camera, next patient).
+/// Inside a mini-game's panel the game itself (an <see cref="IPanelHint"/>) says its next
+/// move, which the hand shows pressed along its way; once the game is won, it taps the close button.
 /// Any touch puts the hint away and starts the wait again.
 ///
 /// The hand is the child <see cref="hand"/> of this object, which sits at the Canvas origin

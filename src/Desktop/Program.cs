@@ -20,6 +20,8 @@ namespace SmileClinic.Desktop;
 /// </summary>
 internal static class Program
 {
+    public const string ContentVariable = "SMILE_CLINIC_CONTENT";
+
     private static int Main(string[] args) => Run(args, static _ => { });
 
     /// <summary>
@@ -40,6 +42,11 @@ internal static class Program
             Console.WriteLine(CommandLineParser.Usage);
             return 0;
         }
+        if (PathOptions.Problem(options) is { } pathProblem)
+        {
+            Console.Error.WriteLine($"SmileClinic: {pathProblem}");
+            return 2;
+        }
 
         // Script answers own standard output; everything else goes to stderr from here on.
         var answers = options.Script is not null ? ScriptOutput.TakeOverStdout() : null;
@@ -51,8 +58,11 @@ internal static class Program
         var log = runtime.Log;
         log.AddSink(new ConsoleLogSink(answers is not null ? Console.Error : Console.Out));
         using var logFile = OpenLogFile(paths, log);
+        CrashLog.Attach(log, () => services.Settings);
 
         var quit = new DesktopQuit();
+        // The settings store is made on the worker below; a signal saves whichever store is in place.
+        using var signals = new QuitSignals(quit, log, () => services.Settings);
         services.Application = quit;
         var input = new InputRouter { EngineSink = runtime.Input.Enqueue };
         var setup = new GameSetup { Runtime = runtime, Log = log, Input = input, FillDrawList = static (rt, list) => rt.BuildDrawList(list), Quit = quit };
@@ -96,7 +106,8 @@ internal static class Program
     private static string? RegisterScenes(Runtime runtime, DesktopOptions options, Log log, DesktopPaths paths, Action<SceneManager> addScenes, Task firstFrame)
     {
         var manager = runtime.SceneManager;
-        var contentRoot = GameContent.FindContentRoot();
+        // Another content folder (to try edited scenes or sounds without a build) comes from the environment.
+        var contentRoot = Environment.GetEnvironmentVariable(ContentVariable) is { Length: > 0 } other ? Path.GetFullPath(other) : GameContent.FindContentRoot();
         if (contentRoot is null) log.Error($"No content folder next to {AppContext.BaseDirectory}: the game has nothing to show");
         else GameContent.Load(runtime, contentRoot, new[] { GameScenes.ComponentAssembly }, GameScenes.BuildOrder,
             paths.SoundCacheDirectory, soundsInBackground: !options.RunsHeadless, synthesisGate: firstFrame);

@@ -16,7 +16,7 @@ public static class FixtureScenes
     public static readonly string[] Names =
     {
         "button", "sprites", "monkey-a", "monkey-b", "monkey-faulty", "monkey-quit", "monkey-covered", "monkey-see-through",
-        "patient-1", "patient-2", "patient-3", "patient-4", "patient-5", "patient-6", "patient-7", "patient-8",
+        "patient-1", "patient-2", "patient-3", "patient-4", "patient-5", "patient-6", "patient-7", "patient-8", "crash",
     };
 
     /// <summary>Adds every scene here to the build list after the game's, as "fixture:NAME".</summary>
@@ -35,6 +35,7 @@ public static class FixtureScenes
         "monkey-quit" => MonkeyFixtures.Quit,
         "monkey-covered" => MonkeyFixtures.Covered,
         "monkey-see-through" => MonkeyFixtures.SeeThrough,
+        "crash" => static scene => CameraAndCanvas(scene, Color.White).AddComponent<FixtureCrash>(),
         _ when name.StartsWith("patient-", StringComparison.Ordinal) && int.TryParse(name["patient-".Length..], out var number) => PatientLevel(number - 1),
         _ => null,
     };

@@ -21,4 +21,10 @@ internal sealed class ArtEntry
     public int LastScene { get; set; } = -1;
     public AtlasRegion Region { get; set; }
     public string? Error { get; set; }
+    /// <summary>External references the rasteriser took out, to be logged once on the caller's thread.</summary>
+    public List<string> Refused { get; } = new();
+    public bool RefusedReported { get; set; }
+    /// <summary>Set when the picture had to be drawn smaller than asked to fit a page; said once.</summary>
+    public bool ScaledToFit { get; set; }
+    public bool ScaledToFitReported { get; set; }
 }

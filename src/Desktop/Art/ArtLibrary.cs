@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using SkiaSharp;
+using SmileClinic.Engine.Files;
 using SmileClinic.Engine.Services;
 
 namespace SmileClinic.Desktop.Art;
@@ -13,7 +14,9 @@ namespace SmileClinic.Desktop.Art;
 /// loaded again. Scales come in buckets so a window dragged a few pixels larger does not
 /// re-rasterise everything; growing past the bucket does. Art the game asks for that is
 /// missing or broken is logged once with its file name and shows a magenta checker, so it is
-/// impossible to miss and never a crash.
+/// impossible to miss and never a crash. A picture larger than the largest page at the scale
+/// asked for (a huge SVG, or big art in a very large window) is drawn scaled down to fit it,
+/// with one warning.
 /// </summary>
 internal sealed class ArtLibrary : IDisposable
 {
@@ -30,8 +33,8 @@ internal sealed class ArtLibrary : IDisposable
     /// <summary>The pixels of a picture of these bounds at a scale (the art's own factor applied), capped by the largest page.</summary>
     public static (int Width, int Height) RasterSizeOf(SKRect bounds, float scale)
     {
-        var s = Math.Min(scale, MaxSide / Math.Max(bounds.Width, bounds.Height));
-        return (Math.Max(1, (int)MathF.Ceiling(bounds.Width * s)), Math.Max(1, (int)MathF.Ceiling(bounds.Height * s)));
+        var s = Math.Min(scale, s_maxSide / Math.Max(bounds.Width, bounds.Height));
+        return (Math.Clamp((int)MathF.Ceiling(bounds.Width * s), 1, s_maxSide), Math.Clamp((int)MathF.Ceiling(bounds.Height * s), 1, s_maxSide));
     }
 
     /// <summary>How many times the window's scale an art name is rasterised at.</summary>
@@ -42,7 +45,9 @@ internal sealed class ArtLibrary : IDisposable
         return 1f;
     }
     public const int LargestPageSize = 2048;
-    private const int MaxSide = LargestPageSize - 8;
+    private const int PlaceholderSide = 32;
+    // The first page also holds the placeholder, framed, beside its white block.
+    private static readonly int s_maxSide = AtlasPage.MaxPictureSide(LargestPageSize, PlaceholderSide + 2);
     /// <summary>The canvas's long side: the biggest pictures (backgrounds) are this tall.</summary>
     private const float CanvasHeight = 1280f;
     /// <summary>Page memory kept across scene changes before the next scene starts from empty pages.</summary>
@@ -196,9 +201,11 @@ internal sealed class ArtLibrary : IDisposable
                 broken++;
                 work[i].Region = _placeholder;
                 work[i].Loaded = true;
+                ReportOnce(work[i], scale);
                 if (work[i].Error is { } error) _log.Error(error);
                 continue;
             }
+            ReportOnce(work[i], scale);
             pictures.Add((work[i], r.Bitmap, r.SaveStamp));
         }
         // Tallest first keeps the shelves full.
@@ -309,10 +316,12 @@ internal sealed class ArtLibrary : IDisposable
             }
             var watch = Stopwatch.StartNew();
             // The parsed picture is not kept: it is only needed again at another scale.
-            using var svg = SvgRasterizer.Parse(File.ReadAllText(file));
+            using var svg = SvgRasterizer.Parse(RegularFile.ReadAllText(file, SvgRasterizer.MaxFileBytes), entry.Refused);
             parseMs = watch.Elapsed.TotalMilliseconds;
             watch.Restart();
-            var (w, h) = RasterSizeOf(svg.Picture!.CullRect, scale);
+            var bounds = svg.Picture!.CullRect;
+            if (s_maxSide / Math.Max(bounds.Width, bounds.Height) < scale) entry.ScaledToFit = true;
+            var (w, h) = RasterSizeOf(bounds, scale);
             var bitmap = SvgRasterizer.Rasterize(svg.Picture, w, h);
             rasterMs = watch.Elapsed.TotalMilliseconds;
             return (bitmap, stamp, parseMs, rasterMs, false);
@@ -324,6 +333,19 @@ internal sealed class ArtLibrary : IDisposable
             entry.Error = $"Art '{entry.Name}' could not be read from {file}: {e.Message}; drawing a placeholder";
             return (null, null, parseMs, rasterMs, false);
         }
+    }
+
+    // Each parse lists the refused references again; they are said the first time only.
+    private void ReportOnce(ArtEntry entry, float scale)
+    {
+        if (!entry.RefusedReported)
+            foreach (var reference in entry.Refused)
+                _log.Warning($"Art '{entry.Name}' ({entry.File}): refused the external reference {reference}; only what is inside the file is drawn");
+        entry.RefusedReported |= entry.Refused.Count > 0;
+        entry.Refused.Clear();
+        if (!entry.ScaledToFit || entry.ScaledToFitReported) return;
+        entry.ScaledToFitReported = true;
+        _log.Warning(FormattableString.Invariant($"Art '{entry.Name}' ({entry.File}) is too large for an atlas page at {scale:0.###} px/unit; drawn scaled down to fit {s_maxSide} px"));
     }
 
     private void SaveLater(string name, float scale, string stamp, SKBitmap bitmap)
@@ -346,7 +368,7 @@ internal sealed class ArtLibrary : IDisposable
 
     private static SKBitmap Placeholder()
     {
-        const int size = 32, cell = 8;
+        const int size = PlaceholderSide, cell = 8;
         var bitmap = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Premul));
         for (var y = 0; y < size; y++)
             for (var x = 0; x < size; x++)

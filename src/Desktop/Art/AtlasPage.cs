@@ -14,6 +14,9 @@ namespace SmileClinic.Desktop.Art;
 internal sealed unsafe class AtlasPage : IDisposable
 {
     private const int WhiteBlock = 4;
+    private const int Padding = 2;
+    /// <summary>The transparent frame adds a pixel on each side.</summary>
+    private const int Frame = 2;
     private readonly SkylinePacker _packer;
     private bool _loaded;
 
@@ -24,14 +27,33 @@ internal sealed unsafe class AtlasPage : IDisposable
         Texture = new Texture2D { Id = id, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _loaded = id != 0;
         Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
-        _packer = new SkylinePacker(size, size, 2);
-        _packer.TryPlace(WhiteBlock + 2, WhiteBlock + 2, out var wx, out var wy);
+        _packer = FreshPacker(size, out var wx, out var wy);
         var white = stackalloc uint[(WhiteBlock + 2) * (WhiteBlock + 2)];
         for (var y = 1; y <= WhiteBlock; y++)
             for (var x = 1; x <= WhiteBlock; x++)
                 white[y * (WhiteBlock + 2) + x] = 0xFFFFFFFF;
         Upload(wx, wy, WhiteBlock + 2, WhiteBlock + 2, white);
         WhiteUv = ((wx + 1 + WhiteBlock / 2f) / size, (wy + 1 + WhiteBlock / 2f) / size);
+    }
+
+    /// <summary>The packer of a new page, with the white block already in its corner.</summary>
+    internal static SkylinePacker FreshPacker(int size, out int whiteX, out int whiteY)
+    {
+        var packer = new SkylinePacker(size, size, Padding);
+        packer.TryPlace(WhiteBlock + Frame, WhiteBlock + Frame, out whiteX, out whiteY);
+        return packer;
+    }
+
+    /// <summary>
+    /// The largest picture side that always fits a new page of <paramref name="size"/>, framed
+    /// and padded, once the page holds its white block and a first item of
+    /// <paramref name="firstItem"/> pixels (framed) beside it: the picture goes above both.
+    /// Larger art is scaled down to this.
+    /// </summary>
+    public static int MaxPictureSide(int size, int firstItem = 0)
+    {
+        var top = Padding + Math.Max(WhiteBlock + Frame, firstItem) + Padding;
+        return size - top - Frame - Padding;
     }
 
     public int Size { get; }

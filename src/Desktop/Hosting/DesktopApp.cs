@@ -39,7 +39,9 @@ internal sealed class DesktopApp
         _answers = answers;
     }
 
-    public string ArtDirectory => _options.ArtDirectory is { } dir ? Path.GetFullPath(dir) : Path.Combine(AppContext.BaseDirectory, "content", "art");
+    public string ArtDirectory => _options.ArtDirectory is { } dir ? Path.GetFullPath(dir)
+        : Environment.GetEnvironmentVariable(Program.ContentVariable) is { Length: > 0 } content ? Path.Combine(Path.GetFullPath(content), "art")
+        : Path.Combine(AppContext.BaseDirectory, "content", "art");
 
     /// <summary>
     /// Runs the game once <paramref name="content"/> (loading on a worker meanwhile) names the
@@ -139,7 +141,7 @@ internal sealed class DesktopApp
             : _options.Script is { } script ? PlayScript(host, script)
             : PlayFree(host);
         Shutdown();
-        return code;
+        return _setup.Quit.BySignal ? _setup.Quit.ExitCode : code;
     }
 
     private int PlayFree(IFrameHost host)
@@ -174,7 +176,7 @@ internal sealed class DesktopApp
     {
         ScriptSource source;
         try { source = ScriptSource.Open(script); }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _setup.Log.Error($"Script {script} could not be read: {e.Message}");
             return 2;
@@ -192,8 +194,14 @@ internal sealed class DesktopApp
         while (true)
         {
             // Headless time only moves when a command moves it; a window keeps drawing while it waits.
-            if (!source.TryNext(out var line, host.IsHeadless ? Timeout.Infinite : 0))
+            // Headless waits come in slices so that a quit from outside (a signal) is seen.
+            if (!source.TryNext(out var line, host.IsHeadless ? 100 : 0))
             {
+                if (host.IsHeadless)
+                {
+                    if (_setup.Quit.Requested) return 0;
+                    continue;
+                }
                 if (!host.StepFrame()) return 0;
                 continue;
             }

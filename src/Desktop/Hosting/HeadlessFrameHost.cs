@@ -42,4 +42,6 @@ internal sealed class HeadlessFrameHost : IFrameHost
     public void Enqueue(InputEvent e) => _setup.Input.Enqueue(e);
 
     public bool CaptureNextFrame(string path) => false;
+
+    public string? TakeCaptureResult() => null;
 }

@@ -19,4 +19,7 @@ internal interface IFrameHost
 
     /// <summary>Saves the next drawn frame as a PNG; false when there is nothing to capture.</summary>
     bool CaptureNextFrame(string path);
+
+    /// <summary>Why the last capture failed (null when it worked or none was asked for); asking clears it and any capture still pending.</summary>
+    string? TakeCaptureResult();
 }

@@ -3,6 +3,7 @@ using Raylib_cs;
 using SmileClinic.Desktop.Audio;
 using SmileClinic.Desktop.Input;
 using SmileClinic.Desktop.Rendering;
+using SmileClinic.Desktop.Scripting;
 using SmileClinic.Desktop.Services;
 using SmileClinic.Desktop.Window;
 using SmileClinic.Engine.Core;
@@ -28,6 +29,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     private Renderer? _renderer;
     private RaylibAudioDevice? _audio;
     private string? _capturePath;
+    private string? _captureFailure;
     private bool _backgrounded;
     private object? _scene;
     private string _sceneName = "";
@@ -143,8 +145,11 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         _setup.FillDrawList(runtime, _drawList);
         Raylib.BeginDrawing();
         _renderer.Draw(_drawList, runtime.Screen);
-        if (_capturePath is not null) Capture(_capturePath);
-        _capturePath = null;
+        if (_capturePath is { } capture)
+        {
+            _capturePath = null;
+            _captureFailure = Capture(capture);
+        }
         // The frame's work without the wait for the display in EndDrawing.
         _loads.FrameDone(frameStart);
         Raylib.EndDrawing();
@@ -178,17 +183,42 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     {
         if (!IsOpen) return false;
         _capturePath = path;
+        _captureFailure = null;
         return true;
     }
 
-    private void Capture(string path)
+    public string? TakeCaptureResult()
+    {
+        // A frame that never drew (the window closing) drops the request rather than keep it for later.
+        var failure = _capturePath is not null ? "shot: the frame was not drawn" : _captureFailure;
+        _capturePath = null;
+        _captureFailure = null;
+        return failure;
+    }
+
+    /// <returns>Why the picture could not be saved, or null.</returns>
+    private string? Capture(string path)
     {
         // Read the back buffer after the draw and before the swap, whatever the window size.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        if (!Raylib.ExportImage(image, path)) _setup.Log.Error($"Screenshot could not be written: {path}");
-        Raylib.UnloadImage(image);
+        try
+        {
+            ScriptFiles.Write(path, "shot", temp =>
+            {
+                if (!Raylib.ExportImage(image, temp)) throw new IOException("the picture could not be saved there");
+            });
+            return null;
+        }
+        catch (ScriptException e)
+        {
+            _setup.Log.Error($"Screenshot not saved: {e.Message}");
+            return e.Message;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     private void UpdateScreenSize()

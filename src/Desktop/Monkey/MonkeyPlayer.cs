@@ -140,7 +140,8 @@ internal sealed class MonkeyPlayer
         var running = _host.StepFrame();
         _summary.Frames++;
         _summary.GameSeconds += _host.LastFrameSeconds;
-        if (running || !_quit.Requested) return running;
+        // A quit from the system (a signal) ends the run; only the game's own quit is played through.
+        if (running || !_quit.Requested || _quit.BySignal) return running;
         return Relaunch();
     }
 

@@ -18,6 +18,8 @@ namespace SmileClinic.Desktop.Scripting;
 internal sealed class ScriptRunner
 {
     private const float RubPeriod = 0.25f;
+    /// <summary>The longest time one command may take (wait, glides, expect-scene); more is a mistake, not a plan.</summary>
+    public const float MaxSeconds = 3600f;
     private readonly IFrameHost _host;
     private Vector2 _pointer;
     private bool _held;
@@ -124,10 +126,7 @@ internal sealed class ScriptRunner
                 return ExpectScene(a[0], a.Length == 2 ? Seconds(a[1]) : 0f);
             case "shot":
                 Args(a, 1, 1, "shot FILE.png");
-                if (_host.IsHeadless) return new ScriptAnswer("ok skipped (headless)");
-                if (!_host.CaptureNextFrame(Path.GetFullPath(a[0]))) throw new ScriptException("shot: nothing to capture");
-                Step();
-                return ScriptAnswer.Ok;
+                return Shot(a[0]);
             case "quit":
                 Args(a, 0, 0, "quit");
                 return new ScriptAnswer("ok", Quit: true);
@@ -284,12 +283,23 @@ internal sealed class ScriptRunner
 
     private void Dump(string file)
     {
-        var full = Path.GetFullPath(file);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var temp = full + ".tmp";
-        using (var stream = File.Create(temp))
+        var full = ScriptFiles.Target(file, "dump");
+        ScriptFiles.Write(full, "dump", temp =>
+        {
+            using var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write);
             TreeDumper.Write(Runtime, stream);
-        File.Move(temp, full, overwrite: true);
+        });
+    }
+
+    private ScriptAnswer Shot(string file)
+    {
+        if (_host.IsHeadless) return new ScriptAnswer("ok skipped (headless)");
+        if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new ScriptException("shot: the file name must end in .png");
+        var full = ScriptFiles.Target(file, "shot");
+        if (!_host.CaptureNextFrame(full)) throw new ScriptException("shot: nothing to capture");
+        Step();
+        // The capture is taken (or dropped) by that frame; nothing stays pending for a later one.
+        return _host.TakeCaptureResult() is { } failure ? ScriptAnswer.Error(failure) : ScriptAnswer.Ok;
     }
 
     private Vector2 Canvas(string x, string y) => Runtime.Screen.CanvasToScreen(new Vector2(Number(x), Number(y)));
@@ -302,7 +312,8 @@ internal sealed class ScriptRunner
     private static float Seconds(string text)
     {
         var v = Number(text);
-        return v >= 0 ? v : throw new ScriptException($"'{text}' seconds cannot be negative");
+        if (v < 0) throw new ScriptException($"'{text}' seconds cannot be negative");
+        return v <= MaxSeconds ? v : throw new ScriptException($"'{text}' seconds is more than the limit of {MaxSeconds:0} s");
     }
 
     private static void Args(string[] a, int min, int max, string usage)

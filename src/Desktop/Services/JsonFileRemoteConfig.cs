@@ -1,4 +1,5 @@
 using System.Text.Json;
+using SmileClinic.Engine.Files;
 using SmileClinic.Engine.Services;
 
 namespace SmileClinic.Desktop.Services;
@@ -8,11 +9,12 @@ namespace SmileClinic.Desktop.Services;
 /// of booleans and whole numbers. No file: every key reads its default. A value of the wrong
 /// type reads the default and is reported once, naming the key and the file. A file that is
 /// not such an object is moved aside (never silently lost), reported, and every key reads its
-/// default.
+/// default; so is anything there that is not a plain file of at most <see cref="MaxFileBytes"/>.
 /// </summary>
 internal sealed class JsonFileRemoteConfig : IRemoteConfig
 {
     public const string FileName = "remote-config.json";
+    public const int MaxFileBytes = 1024 * 1024;
 
     private readonly Dictionary<string, JsonElement> _values = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
@@ -53,14 +55,14 @@ internal sealed class JsonFileRemoteConfig : IRemoteConfig
 
     private void Load()
     {
-        if (!File.Exists(FilePath)) return;
+        if (RegularFile.KindOf(FilePath) == FileKind.Missing) return;
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllText(FilePath), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            using var document = JsonDocument.Parse(RegularFile.ReadAllText(FilePath, MaxFileBytes), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
             if (document.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the file is not one JSON object");
             foreach (var property in document.RootElement.EnumerateObject()) _values[property.Name] = property.Value.Clone();
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidDataException)
         {
             _values.Clear();
             SetAside(e.Message);

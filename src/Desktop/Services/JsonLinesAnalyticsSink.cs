@@ -1,4 +1,5 @@
 using System.Text.Json;
+using SmileClinic.Engine.Files;
 using SmileClinic.Engine.Services;
 
 namespace SmileClinic.Desktop.Services;
@@ -6,7 +7,9 @@ namespace SmileClinic.Desktop.Services;
 /// <summary>
 /// Analytics kept on this machine: each event is one JSON line (local time, run number, event
 /// name) appended to <c>analytics.jsonl</c> in the data directory and flushed at once. The run
-/// number is one more than the last run in the file. A write that fails is logged; play goes on.
+/// number is one more than the last run in the file (and stays at the largest number once there).
+/// A write that fails is logged; play goes on. Anything at the path but a plain file (a pipe would
+/// block the game at its first event) switches the analytics off for the run, with one line.
 /// </summary>
 internal sealed class JsonLinesAnalyticsSink : IAnalyticsSink
 {
@@ -20,14 +23,17 @@ internal sealed class JsonLinesAnalyticsSink : IAnalyticsSink
         _clock = clock;
         _log = log;
         FilePath = Path.Combine(Path.GetFullPath(dataDirectory), FileName);
-        Run = LastRun() + 1;
+        var last = LastRun();
+        Run = last == int.MaxValue ? last : last + 1;
     }
 
     public string FilePath { get; }
     public int Run { get; }
+    public bool IsOff { get; private set; }
 
     public void Report(string eventName)
     {
+        if (IsOff) return;
         var line = new MemoryStream();
         using (var writer = new Utf8JsonWriter(line))
         {
@@ -55,14 +61,22 @@ internal sealed class JsonLinesAnalyticsSink : IAnalyticsSink
     {
         try
         {
-            if (!File.Exists(FilePath)) return 0;
+            var kind = RegularFile.KindOf(FilePath);
+            if (kind == FileKind.Missing) return 0;
+            if (kind != FileKind.Regular)
+            {
+                IsOff = true;
+                _log.Error($"Analytics are off for this run: {FilePath} is {RegularFile.Describe(kind)}, not a plain file");
+                return 0;
+            }
             var last = 0;
             foreach (var text in File.ReadLines(FilePath))
             {
                 try
                 {
                     using var document = JsonDocument.Parse(text);
-                    if (document.RootElement.TryGetProperty("run", out var run) && run.TryGetInt32(out var number) && number > last) last = number;
+                    if (document.RootElement.ValueKind == JsonValueKind.Object && document.RootElement.TryGetProperty("run", out var run)
+                        && run.ValueKind == JsonValueKind.Number && run.TryGetInt32(out var number) && number > last) last = number;
                 }
                 catch (JsonException)
                 {

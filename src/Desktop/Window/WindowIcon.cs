@@ -1,6 +1,7 @@
 using Raylib_cs;
 using SkiaSharp;
 using SmileClinic.Desktop.Art;
+using SmileClinic.Engine.Files;
 using SmileClinic.Engine.Services;
 
 namespace SmileClinic.Desktop.Window;
@@ -68,18 +69,24 @@ internal static unsafe class WindowIcon
         string text = BuiltInTooth;
         if (iconSvgPath is not null && File.Exists(iconSvgPath))
         {
-            try { text = File.ReadAllText(iconSvgPath); }
-            catch (IOException e) { log.Warning($"Window icon {iconSvgPath} could not be read: {e.Message}"); }
+            try { text = RegularFile.ReadAllText(iconSvgPath, SvgRasterizer.MaxFileBytes); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                log.Warning($"Window icon {iconSvgPath} could not be read: {e.Message}");
+            }
         }
         try
         {
-            using var svg = SvgRasterizer.Parse(text);
+            var refused = new List<string>();
+            using var svg = SvgRasterizer.Parse(text, refused);
+            foreach (var reference in refused)
+                log.Warning($"Window icon {iconSvgPath}: refused the external reference {reference}; only what is inside the file is drawn");
             return SvgRasterizer.Rasterize(svg.Picture!, size, size, SKAlphaType.Unpremul);
         }
         catch (Exception e)
         {
             log.Warning($"Window icon {iconSvgPath} is broken ({e.Message}); using the built-in tooth");
-            using var svg = SvgRasterizer.Parse(BuiltInTooth);
+            using var svg = SvgRasterizer.Parse(BuiltInTooth, new List<string>());
             return SvgRasterizer.Rasterize(svg.Picture!, size, size, SKAlphaType.Unpremul);
         }
     }

@@ -10,6 +10,7 @@ namespace SmileClinic.Engine.Animation;
 public sealed class AnimationLibrary : IAnimatorControllerLookup
 {
     private readonly Dictionary<string, AnimatorController> _controllers = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
 
     public IReadOnlyCollection<AnimatorController> Controllers => _controllers.Values;
     public int FailedFiles { get; private set; }
@@ -17,6 +18,8 @@ public sealed class AnimationLibrary : IAnimatorControllerLookup
     public AnimatorController? Find(string name) => _controllers.GetValueOrDefault(name);
 
     object? IAnimatorControllerLookup.Find(string name) => Find(name);
+
+    bool IAnimatorControllerLookup.FailedToLoad(string name) => _failed.Contains(name) && !_controllers.ContainsKey(name);
 
     public void Add(AnimatorController controller) => _controllers[controller.Name] = controller;
 
@@ -48,6 +51,7 @@ public sealed class AnimationLibrary : IAnimatorControllerLookup
             catch (AnimationFormatException e)
             {
                 log.Error(e.Message);
+                _failed.Add(AnimatorControllerLoader.NameFromFile(file));
                 FailedFiles++;
             }
         }

@@ -1,3 +1,5 @@
+using SmileClinic.Engine.Files;
+
 namespace SmileClinic.Engine.Animation;
 
 /// <summary>
@@ -11,10 +13,7 @@ public static class AnimatorControllerLoader
 
     public static AnimatorController LoadFile(string path)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (IOException e) { throw new AnimationFormatException(path, "file", e.Message, 0); }
-        catch (UnauthorizedAccessException e) { throw new AnimationFormatException(path, "file", e.Message, 0); }
+        if (!SafeYaml.TryReadFile(path, out var text, out var reason)) throw new AnimationFormatException(path, "file", reason, 0);
         return Load(text, path);
     }
 

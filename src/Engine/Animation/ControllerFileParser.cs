@@ -1,4 +1,5 @@
 using System.Globalization;
+using SmileClinic.Engine.Files;
 using SmileClinic.Engine.Mathematics;
 using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
@@ -72,12 +73,11 @@ internal sealed class ControllerFileParser
 
     private YamlMappingNode ReadRoot(string text)
     {
-        var stream = new YamlStream();
-        try { stream.Load(new StringReader(text)); }
-        catch (YamlException e) { throw new AnimationFormatException(_file, "file", $"not valid YAML: {e.Message}", (int)e.Start.Line); }
-        if (stream.Documents.Count == 0) throw new AnimationFormatException(_file, "file", "the file is empty", 0);
-        return stream.Documents[0].RootNode as YamlMappingNode
-            ?? throw Error("file", "expected a mapping with 'states' at the top", stream.Documents[0].RootNode);
+        if (!SafeYaml.TryLoad(text, out var documents, out var problem))
+            throw new AnimationFormatException(_file, "file", $"not valid YAML: {problem.Reason} (column {problem.Column})", problem.Line);
+        if (documents.Count == 0) throw new AnimationFormatException(_file, "file", "the file is empty", 0);
+        return documents[0].RootNode as YamlMappingNode
+            ?? throw Error("file", "expected a mapping with 'states' at the top", documents[0].RootNode);
     }
 
     private void ReadState(AnimatorController controller, string name, YamlNode node)

@@ -7,4 +7,7 @@ namespace SmileClinic.Engine.Animation;
 public interface IAnimatorControllerLookup
 {
     object? Find(string name);
+
+    /// <summary>True when a controller of that name has a file that could not be read (already logged).</summary>
+    bool FailedToLoad(string name) => false;
 }

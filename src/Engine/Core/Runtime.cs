@@ -116,7 +116,8 @@ public sealed class Runtime
         FlushSettings();
     }
 
-    private void FlushSettings()
+    /// <summary>Writes changed settings; a store that fails is logged, never thrown to the frame.</summary>
+    internal void FlushSettings()
     {
         try { Services.Settings.Flush(); }
         catch (Exception e) { Log.Error($"Settings could not be saved: {e.Message}"); }

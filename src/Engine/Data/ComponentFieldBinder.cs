@@ -295,6 +295,12 @@ internal sealed class ComponentFieldBinder
                 _ctx.Error(node, site, $"'{name}' is a {found.GetType().Name}, which does not fit a field of type {FriendlyName(type)}");
                 return;
             }
+            // A controller whose own file is broken costs only its animation, as a missing sound does.
+            if (!isRecord && controllers.FailedToLoad(name))
+            {
+                _ctx.Warn(node, site, $"animation controller '{name}' could not be loaded (its file's error is logged); the object is not animated");
+                return;
+            }
             if (!isRecord)
             {
                 _ctx.Error(node, site, $"unknown animation controller '{name}'");

@@ -1,3 +1,4 @@
+using SmileClinic.Engine.Files;
 using SmileClinic.Engine.Core;
 using YamlDotNet.RepresentationModel;
 
@@ -40,7 +41,7 @@ public sealed class PrefabLibrary
     {
         var fileName = Path.GetFileName(path);
         var name = fileName.EndsWith(FileSuffix, StringComparison.Ordinal) ? fileName[..^FileSuffix.Length] : Path.GetFileNameWithoutExtension(fileName);
-        Add(name, new Source(label ?? path, () => File.ReadAllText(path)));
+        Add(name, new Source(label ?? path, () => RegularFile.ReadAllText(path, SafeYaml.MaxFileBytes)));
     }
 
     /// <summary>A prefab held in memory (tests, tools).</summary>
@@ -73,7 +74,7 @@ public sealed class PrefabLibrary
         {
             string? text = null;
             try { text = source.Read(); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
             {
                 ctx.Error(null, "", null, null, $"could not be read: {e.Message}");
             }

@@ -1,4 +1,5 @@
 using SmileClinic.Engine.Core;
+using SmileClinic.Engine.Files;
 using SmileClinic.Engine.Scenes;
 using YamlDotNet.RepresentationModel;
 
@@ -27,11 +28,8 @@ public sealed class SceneFileLoader
     {
         label ??= path;
         string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return new SceneFileResult(label, null, [], [new DataError(label, "", null, null, $"could not be read: {e.Message}")]);
-        }
+        if (!SafeYaml.TryReadFile(path, out text, out var reason))
+            return new SceneFileResult(label, null, [], [new DataError(label, "", null, null, $"could not be read: {reason}")]);
         return LoadText(text, label);
     }
 

@@ -28,11 +28,16 @@ namespace SmileClinic.Engine.Hosting;
 ///  -- the host draws here (BuildDrawList) --
 ///  9. end-of-frame waits resumed
 /// 10. deferred destroys, then a pending scene load, then finished entries swept
+/// Changed settings are written at most a second after the change (real time), so a
+/// game that is killed keeps what the player chose; an unchanged store costs nothing.
 /// </summary>
 public sealed class FrameLoop
 {
     private const int MaxFixedStepsPerFrame = 8;
+    /// <summary>Real seconds between writes of changed settings.</summary>
+    public const float SettingsSaveInterval = 1f;
     private double _fixedAccumulator;
+    private float _sinceSettingsSave;
 
     private readonly Runtime _runtime;
     private readonly Lifecycle _lifecycle;
@@ -101,6 +106,13 @@ public sealed class FrameLoop
         _animation.Advance(_time.DeltaTime);
         _tweens.Advance(_time.DeltaTime);
         _lifecycle.RunLateUpdate();
+
+        _sinceSettingsSave += _time.UnscaledDeltaTime;
+        if (_sinceSettingsSave >= SettingsSaveInterval)
+        {
+            _sinceSettingsSave = 0f;
+            _runtime.FlushSettings();
+        }
     }
 
     /// <summary>Finishes the frame after drawing: end-of-frame waits, destroys, a scene load, sweeping.</summary>

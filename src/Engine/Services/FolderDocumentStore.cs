@@ -1,4 +1,5 @@
 using System.Text;
+using SmileClinic.Engine.Files;
 
 namespace SmileClinic.Engine.Services;
 
@@ -26,6 +27,9 @@ public sealed class FolderDocumentStore : IDocumentStore
 
     public string DataDirectory { get; }
 
+    /// <summary>The largest document read; the game's documents are a few kilobytes.</summary>
+    public const int MaxFileBytes = 4 * 1024 * 1024;
+
     public string PathOf(string name) => Path.Combine(DataDirectory, name + Extension);
 
     public string? Read(string name)
@@ -34,7 +38,13 @@ public sealed class FolderDocumentStore : IDocumentStore
         ClearCrashLeftovers(name);
         try
         {
-            return File.Exists(path) ? File.ReadAllText(path, Encoding.UTF8) : null;
+            // Only a plain file of sane size: a named pipe would block the game, a device link never end.
+            return RegularFile.KindOf(path) == FileKind.Missing ? null : RegularFile.ReadAllText(path, MaxFileBytes);
+        }
+        catch (InvalidDataException e)
+        {
+            SetAside(name, e.Message);
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -65,7 +75,7 @@ public sealed class FolderDocumentStore : IDocumentStore
         var path = PathOf(name);
         try
         {
-            if (!File.Exists(path)) return;
+            if (RegularFile.KindOf(path) == FileKind.Missing) return;
             var aside = SafeFile.MoveAside(path, name, Extension);
             _log.Error($"{path} is damaged ({reason}); kept as {Path.GetFileName(aside)}, starting afresh");
         }

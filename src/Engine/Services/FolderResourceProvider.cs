@@ -1,3 +1,5 @@
+using SmileClinic.Engine.Files;
+
 namespace SmileClinic.Engine.Services;
 
 /// <summary>
@@ -20,6 +22,9 @@ public sealed class FolderResourceProvider : IResourceProvider
 
     public string Folder { get; }
 
+    /// <summary>The largest text resource read; the level definition is a few kilobytes.</summary>
+    public const int MaxFileBytes = 4 * 1024 * 1024;
+
     public string? LoadText(string name)
     {
         if (!IsSafeName(name))
@@ -34,8 +39,8 @@ public sealed class FolderResourceProvider : IResourceProvider
             // Belt and braces after the name check: the resolved file must still be inside the folder.
             if (!path.StartsWith(folderWithSlash, StringComparison.Ordinal)) return null;
             if (!File.Exists(path)) continue;
-            try { return File.ReadAllText(path); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            try { return RegularFile.ReadAllText(path, MaxFileBytes); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
             {
                 _log.Error($"Resource '{name}' could not be read from {path}: {e.Message}");
                 return null;

@@ -1,5 +1,6 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using SmileClinic.Engine.Files;
 
 namespace SmileClinic.Engine.Services;
 
@@ -14,12 +15,20 @@ namespace SmileClinic.Engine.Services;
 /// renamed over the old file in one step. A crash before the rename leaves the old
 /// file intact and a stale temporary file, which the next start removes. A file
 /// that cannot be read or has the wrong shape is moved aside (never silently lost),
-/// reported in the log, and the store starts empty.
+/// reported in the log, and the store starts empty; so is anything at the path that
+/// is not a plain file (a named pipe would block the start, a link to a device would
+/// read without end) or is larger than <see cref="MaxFileBytes"/>.
+///
+/// A settings file the player made read-only is left as it is: changes stay in memory,
+/// one line says they cannot be saved, and the game plays on. Every member takes a
+/// lock, so a signal handler may flush while the game loop runs.
 /// </summary>
 public sealed class JsonFileSettingsStore : ISettingsStore
 {
     public const string FileName = "settings.json";
     public const int FormatVersion = 1;
+    /// <summary>The largest settings file read; a few hundred keys take a few kilobytes.</summary>
+    public const int MaxFileBytes = 4 * 1024 * 1024;
 
     private static readonly JsonWriterOptions s_writerOptions = new()
     {
@@ -28,9 +37,12 @@ public sealed class JsonFileSettingsStore : ISettingsStore
     };
 
     private readonly Log _log;
-    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    private readonly SettingsValues _values = new();
+    // Signals and the timed save flush from other threads than the game's.
+    private readonly object _gate = new();
     private bool _dirty;
+    private bool _readOnlyReported;
+    private bool _writeFailureReported;
 
     public JsonFileSettingsStore(string dataDirectory, Log log)
     {
@@ -53,49 +65,53 @@ public sealed class JsonFileSettingsStore : ISettingsStore
     /// <summary>Successful writes of the file since the store was made.</summary>
     public int WriteCount { get; private set; }
 
-    public bool HasKey(string key) => _ints.ContainsKey(key) || _strings.ContainsKey(key);
-    public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
-    public string GetString(string key, string defaultValue = "") => _strings.TryGetValue(key, out var v) ? v : defaultValue;
+    public bool HasKey(string key)
+    {
+        lock (_gate) return _values.HasKey(key);
+    }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        lock (_gate) return _values.GetInt(key, defaultValue);
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        lock (_gate) return _values.GetString(key, defaultValue);
+    }
 
     public void SetInt(string key, int value)
     {
-        ArgumentNullException.ThrowIfNull(key);
-        if (_ints.TryGetValue(key, out var old) && old == value) return;
-        _strings.Remove(key);
-        _ints[key] = value;
-        _dirty = true;
+        lock (_gate) _dirty |= _values.SetInt(key, value);
     }
 
     public void SetString(string key, string value)
     {
-        ArgumentNullException.ThrowIfNull(key);
-        ArgumentNullException.ThrowIfNull(value);
-        if (_strings.TryGetValue(key, out var old) && old == value) return;
-        _ints.Remove(key);
-        _strings[key] = value;
-        _dirty = true;
+        lock (_gate) _dirty |= _values.SetString(key, value);
     }
 
     public void DeleteKey(string key)
     {
-        if (_ints.Remove(key) | _strings.Remove(key)) _dirty = true;
+        lock (_gate) _dirty |= _values.DeleteKey(key);
     }
 
     public void DeleteAll()
     {
-        if (_ints.Count == 0 && _strings.Count == 0) return;
-        _ints.Clear();
-        _strings.Clear();
-        _dirty = true;
+        lock (_gate) _dirty |= _values.DeleteAll();
     }
 
     /// <summary>
-    /// Writes the file if anything changed. A disk that refuses the write is logged and the
-    /// changes stay pending for the next flush; the game goes on either way.
+    /// Writes the file if anything changed. A disk that refuses the write is logged once and
+    /// the changes stay pending for the next flush; the game goes on either way.
     /// </summary>
     public void Flush()
     {
-        if (!_dirty) return;
+        lock (_gate) FlushLocked();
+    }
+
+    private void FlushLocked()
+    {
+        if (!_dirty || IsReadOnlyFile()) return;
         try
         {
             SafeFile.Replace(FilePath, stream =>
@@ -105,11 +121,33 @@ public sealed class JsonFileSettingsStore : ISettingsStore
             });
             _dirty = false;
             WriteCount++;
+            _writeFailureReported = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"Settings could not be written to {FilePath}: {e.Message}");
+            // Retried at every flush (once a second while something changed): said once until a write works again.
+            if (!_writeFailureReported) _log.Error($"Settings could not be written to {FilePath}: {e.Message}");
+            _writeFailureReported = true;
         }
+    }
+
+    // Renaming over a read-only file would quietly undo the player's choice to protect it.
+    private bool IsReadOnlyFile()
+    {
+        try
+        {
+            if (!File.Exists(FilePath) || (File.GetAttributes(FilePath) & FileAttributes.ReadOnly) == 0) return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+        if (!_readOnlyReported)
+        {
+            _readOnlyReported = true;
+            _log.Error($"Settings cannot be saved: {FilePath} is read-only, so it is kept as it is; changes last until the game ends");
+        }
+        return true;
     }
 
     private void Write(Utf8JsonWriter writer)
@@ -117,10 +155,10 @@ public sealed class JsonFileSettingsStore : ISettingsStore
         writer.WriteStartObject();
         writer.WriteNumber("version", FormatVersion);
         writer.WriteStartObject("ints");
-        foreach (var (key, value) in _ints.OrderBy(p => p.Key, StringComparer.Ordinal)) writer.WriteNumber(key, value);
+        foreach (var (key, value) in _values.Ints.OrderBy(p => p.Key, StringComparer.Ordinal)) writer.WriteNumber(key, value);
         writer.WriteEndObject();
         writer.WriteStartObject("strings");
-        foreach (var (key, value) in _strings.OrderBy(p => p.Key, StringComparer.Ordinal)) writer.WriteString(key, value);
+        foreach (var (key, value) in _values.Strings.OrderBy(p => p.Key, StringComparer.Ordinal)) writer.WriteString(key, value);
         writer.WriteEndObject();
         writer.WriteEndObject();
     }
@@ -130,8 +168,17 @@ public sealed class JsonFileSettingsStore : ISettingsStore
         byte[] bytes;
         try
         {
-            if (!File.Exists(FilePath)) return;
-            bytes = File.ReadAllBytes(FilePath);
+            if (RegularFile.KindOf(FilePath) == FileKind.Missing) return;
+            bytes = RegularFile.ReadAllBytes(FilePath, MaxFileBytes);
+        }
+        catch (FileNotFoundException)
+        {
+            return;
+        }
+        catch (InvalidDataException e)
+        {
+            KeepDamagedFile(e.Message);
+            return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -141,13 +188,14 @@ public sealed class JsonFileSettingsStore : ISettingsStore
 
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            // Editors on some systems start a UTF-8 file with a byte-order mark; it is not damage.
+            using var doc = JsonDocument.Parse(RegularFile.WithoutBom(bytes).ToArray());
             Read(doc.RootElement);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidDataException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidDataException or InvalidOperationException)
         {
-            _ints.Clear();
-            _strings.Clear();
+            _values.Ints.Clear();
+            _values.Strings.Clear();
             KeepDamagedFile(e.Message);
         }
     }
@@ -155,8 +203,8 @@ public sealed class JsonFileSettingsStore : ISettingsStore
     private void Read(JsonElement root)
     {
         if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the top level is not an object");
-        if (!root.TryGetProperty("version", out var version) || !version.TryGetInt32(out var v))
-            throw new InvalidDataException("no format version");
+        if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number || !version.TryGetInt32(out var v))
+            throw new InvalidDataException("no format version number");
         if (v != FormatVersion) throw new InvalidDataException($"format version {v} is not {FormatVersion}");
         if (root.TryGetProperty("ints", out var ints))
         {
@@ -165,7 +213,7 @@ public sealed class JsonFileSettingsStore : ISettingsStore
             {
                 if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var value))
                     throw new InvalidDataException($"'ints.{p.Name}' is not a whole number in range");
-                _ints[p.Name] = value;
+                _values.Ints[p.Name] = value;
             }
         }
         if (root.TryGetProperty("strings", out var strings))
@@ -174,8 +222,8 @@ public sealed class JsonFileSettingsStore : ISettingsStore
             foreach (var p in strings.EnumerateObject())
             {
                 if (p.Value.ValueKind != JsonValueKind.String) throw new InvalidDataException($"'strings.{p.Name}' is not a string");
-                _ints.Remove(p.Name);
-                _strings[p.Name] = p.Value.GetString()!;
+                _values.Ints.Remove(p.Name);
+                _values.Strings[p.Name] = p.Value.GetString()!;
             }
         }
     }

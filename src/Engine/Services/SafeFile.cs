@@ -1,4 +1,5 @@
 using System.Globalization;
+using SmileClinic.Engine.Files;
 
 namespace SmileClinic.Engine.Services;
 
@@ -52,9 +53,11 @@ public static class SafeFile
         var directory = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!;
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
         var aside = System.IO.Path.Combine(directory, $"{stem}.damaged-{stamp}{extension}");
-        for (var n = 2; File.Exists(aside); n++)
+        for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
             aside = System.IO.Path.Combine(directory, $"{stem}.damaged-{stamp}-{n}{extension}");
-        File.Move(path, aside);
+        // A folder standing where the file belongs is damage too, and moved aside the same way.
+        if (RegularFile.KindOf(path) == FileKind.Directory) Directory.Move(path, aside);
+        else File.Move(path, aside);
         return aside;
     }
 

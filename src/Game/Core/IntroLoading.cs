@@ -20,15 +20,29 @@ public sealed class IntroLoading : Behaviour
         runtime.SceneManager.LoadScene(GameScenes.Splash);
     }
 
+    /// <summary>Every band's resolution is this tall.</summary>
+    public const int BandHeight = 1280;
+
+    /// <summary>
+    /// The resolution bands by aspect (width over height, both ends excluded): a screen wider
+    /// than the band's width limit is set to the band's width at <see cref="BandHeight"/>.
+    /// </summary>
+    private static readonly (float AboveAspect, float BelowAspect, int WiderThan, int Width)[] Bands =
+    {
+        (float.NegativeInfinity, 0.6f, 900, 720),
+        (0.6f, 0.7f, 850, 800),
+        (0.7f, 0.8f, 1000, 960),
+    };
+
     /// <summary>
     /// The three bands, tested in order; at most one matches. Exactly 0.6, 0.7 or 0.8, landscape
     /// screens and screens too narrow for their band keep the device's own resolution (null).
     /// </summary>
     public static (int Width, int Height)? ChooseResolution(int screenWidth, float aspect)
     {
-        if (screenWidth > 900 && aspect < 0.6f) return (720, 1280);
-        if (screenWidth > 850 && aspect > 0.6f && aspect < 0.7f) return (800, 1280);
-        if (screenWidth > 1000 && aspect > 0.7f && aspect < 0.8f) return (960, 1280);
+        foreach (var band in Bands)
+            if (screenWidth > band.WiderThan && aspect > band.AboveAspect && aspect < band.BelowAspect)
+                return (band.Width, BandHeight);
         return null;
     }
 }

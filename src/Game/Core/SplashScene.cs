@@ -7,7 +7,9 @@ namespace SmileClinic.Game.Core;
 
 /// <summary>
 /// The splash screen: switches the player's sound back on, counts the launch and fills a
-/// progress bar for about two seconds before the main menu.
+/// progress bar for about two seconds before the main menu. Should the menu fail to load,
+/// the child is not left looking at a full bar for ever: a friendly picture says that
+/// something is wrong (the reason is in the log, written by the scene manager).
 /// </summary>
 public sealed class SplashScene : Behaviour
 {
@@ -21,19 +23,27 @@ public sealed class SplashScene : Behaviour
     /// <summary>Optional bar that shows <see cref="myProgress"/> (scene data).</summary>
     public Image? progressBar;
 
+    /// <summary>Shown when the next scene cannot be loaded (scene data; starts inactive).</summary>
+    public SceneObject? troubleSign;
+
+    /// <summary>Put away when the trouble sign shows: the logo and the full bar would only promise more.</summary>
+    public SceneObject?[] hiddenOnTrouble = [];
+
     protected override void Start()
     {
         var settings = Runtime!.Services.Settings;
         settings.SetInt("sounds", 1);
         sceneToLoad = GameScenes.MainScene;
-        appStartedNumber = settings.HasKey("appStartedNumber") ? settings.GetInt("appStartedNumber") + 1 : 1;
+        // The launch count stops at the largest value instead of wrapping to a negative one.
+        var started = settings.HasKey("appStartedNumber") ? settings.GetInt("appStartedNumber") : 0;
+        appStartedNumber = started == int.MaxValue ? started : started + 1;
         settings.SetInt("appStartedNumber", appStartedNumber);
         ShowProgress();
         StartCoroutine(FakeLoading());
     }
 
     /// <summary>Skips the rest of the progress and loads the next scene now.</summary>
-    public void LoadSceneSetFakeLoading() => Runtime!.SceneManager.LoadScene(sceneToLoad);
+    public void LoadSceneSetFakeLoading() => LoadNext();
 
     // 32-bit steps of 0.05 pass 1 on the 20th step (just above it), so this waits 20 times.
     private IEnumerator<Wait> FakeLoading()
@@ -44,7 +54,22 @@ public sealed class SplashScene : Behaviour
             ShowProgress();
             yield return Wait.Seconds(StepSeconds);
         }
-        Runtime!.SceneManager.LoadScene(sceneToLoad);
+        LoadNext();
+    }
+
+    private void LoadNext()
+    {
+        var load = Runtime!.SceneManager.LoadScene(sceneToLoad);
+        StartCoroutine(ShowTroubleIfFailed(load));
+    }
+
+    private IEnumerator<Wait> ShowTroubleIfFailed(SceneLoadOperation load)
+    {
+        yield return Wait.Until(() => load.IsDone);
+        if (!load.Failed) yield break;
+        foreach (var hidden in hiddenOnTrouble)
+            if (hidden != null) hidden.SetActive(false);
+        if (troubleSign != null) troubleSign.SetActive(true);
     }
 
     private void ShowProgress()

@@ -23,6 +23,10 @@ namespace SmileClinic.Game.Feel;
 /// </summary>
 public sealed class RewardPhoto : Behaviour
 {
+    /// <summary>How long each step of the reward runs: the flash, the sticker and board popping up,
+    /// the sticker's flight onto the board, the board's bounce and its tidying away.</summary>
+    private const float FlashSeconds = 0.5f, PopSeconds = 0.35f, FlightSeconds = 0.7f, BounceSeconds = 0.4f, TidySeconds = 0.3f;
+
     public Image? flash;
     public SceneObject? photo;
     public SceneObject? sitter;
@@ -76,9 +80,9 @@ public sealed class RewardPhoto : Behaviour
         SetActive(photo, true);
 
         // The flash bursts and fades while the photo develops in, tilted like a snapshot.
-        for (var t = 0f; t < 0.5f; t += Time.DeltaTime)
+        for (var t = 0f; t < FlashSeconds; t += Time.DeltaTime)
         {
-            var k = t / 0.5f;
+            var k = t / FlashSeconds;
             if (flash != null) flash.Color = flash.Color with { A = (1f - k) * (1f - k) };
             if (photo != null)
             {
@@ -107,9 +111,9 @@ public sealed class RewardPhoto : Behaviour
         }
         SetActive(board, true);
         if (stickerSound != null && SoundManager.soundOn == 1 && stickerSound.IsActiveAndEnabled) stickerSound.Play();
-        for (var t = 0f; t < 0.35f; t += Time.DeltaTime)
+        for (var t = 0f; t < PopSeconds; t += Time.DeltaTime)
         {
-            var s = EaseOutBack(t / 0.35f);
+            var s = EaseOutBack(t / PopSeconds);
             if (sticker != null) sticker.LocalScale = new Vector3(s, s, 1f);
             if (board != null) board.LocalScale = new Vector3(s, s, 1f);
             yield return Wait.NextFrame;
@@ -117,9 +121,9 @@ public sealed class RewardPhoto : Behaviour
 
         // The photo goes; the sticker flies up onto the board in an arc.
         var to = board != null ? board.LocalPosition : from;
-        for (var t = 0f; t < 0.7f; t += Time.DeltaTime)
+        for (var t = 0f; t < FlightSeconds; t += Time.DeltaTime)
         {
-            var k = t / 0.7f;
+            var k = t / FlightSeconds;
             if (photo != null)
             {
                 var s = 1f - 0.6f * k;
@@ -140,16 +144,16 @@ public sealed class RewardPhoto : Behaviour
         if (stickerSound != null && SoundManager.soundOn == 1 && stickerSound.IsActiveAndEnabled) stickerSound.Play();
 
         // The board gives a happy bounce with its new sticker, then tidies itself away.
-        for (var t = 0f; t < 0.4f; t += Time.DeltaTime)
+        for (var t = 0f; t < BounceSeconds; t += Time.DeltaTime)
         {
-            var s = 1f + 0.18f * MathF.Sin(t / 0.4f * MathF.PI);
+            var s = 1f + 0.18f * MathF.Sin(t / BounceSeconds * MathF.PI);
             if (board != null) board.LocalScale = new Vector3(s, s, 1f);
             yield return Wait.NextFrame;
         }
         yield return Wait.Seconds(1.2f);
-        for (var t = 0f; t < 0.3f; t += Time.DeltaTime)
+        for (var t = 0f; t < TidySeconds; t += Time.DeltaTime)
         {
-            var s = 1f - t / 0.3f;
+            var s = 1f - t / TidySeconds;
             if (board != null) board.LocalScale = new Vector3(s, s, 1f);
             if (sticker != null) sticker.LocalScale = new Vector3(0.55f * s, 0.55f * s, 1f);
             yield return Wait.NextFrame;

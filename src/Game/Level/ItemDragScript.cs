@@ -27,7 +27,7 @@ public sealed class ItemDragScript : Behaviour, IPointerHandler
     private const float GasMaskLimitDrop = 2f;
 
     /// <summary>Depth of a tool at rest in its slot, in front of the tray.</summary>
-    private const float HomeDepth = 10f;
+    public const float HomeDepth = 10f;
 
     /// <summary>The glide home is slower than the drag by this factor.</summary>
     private const float HomeGlideSlowdown = 1.5f;
@@ -87,6 +87,7 @@ public sealed class ItemDragScript : Behaviour, IPointerHandler
     public void OnPointerDown(PointerEventData pointer)
     {
         if (!Enabled) return;
+        if (LevelManager.levelManager is { } owner && !owner.CanPickUp(SceneObject)) return;
         SoundManager.PlaySound("ButtonClick");
         if (SceneObject.GetComponent<IDragTool>() is not null)
         {
@@ -101,6 +102,7 @@ public sealed class ItemDragScript : Behaviour, IPointerHandler
     public void OnPointerUp(PointerEventData pointer)
     {
         if (!Enabled) return;
+        if (LevelManager.levelManager is { } owner && !owner.CanPickUp(SceneObject)) return;
         isHoldingItem = false;
         if (SceneObject.GetComponent<SideTool>() is not { doingWork: true })
         {

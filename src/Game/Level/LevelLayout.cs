@@ -57,7 +57,9 @@ internal static class LevelLayout
                 if (placed >= level.thisCharacterItemsIndices.Count) break;
                 var tool = ToolAt(level, level.thisCharacterItemsIndices[placed]);
                 if (tool == null) { placed++; continue; }
-                if (Take(tool!, step, phaseX)) placed++;
+                if (!Take(tool!, step, phaseX)) continue;
+                level.SetToolPhase(tool!, p);
+                placed++;
             }
         }
     }

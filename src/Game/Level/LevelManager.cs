@@ -69,6 +69,9 @@ public sealed class LevelManager : Behaviour
     [RuntimeState] public bool toothOneSet;
     [RuntimeState] public bool toothTwoSet;
 
+    /// <summary>The phase each tool of the row was laid out in.</summary>
+    [RuntimeState] private readonly Dictionary<SceneObject, int> _toolPhases = new();
+
     // ----- set-up for the chosen patient -----
 
     protected override void Awake()
@@ -289,6 +292,16 @@ public sealed class LevelManager : Behaviour
             else if (!ReferenceEquals(holder, current)) holder.SetActive(false);
         }
     }
+
+    /// <summary>Records the phase a tool of the row belongs to, as the layout places it.</summary>
+    internal void SetToolPhase(SceneObject tool, int phase) => _toolPhases[tool] = phase;
+
+    /// <summary>
+    /// Whether a tool may be picked up now: a row tool only on its own phase. A tool caught
+    /// while the row slides to another phase would count there and leave its own phase one
+    /// short for good. Tools the layout did not place (the side tools) are always free.
+    /// </summary>
+    public bool CanPickUp(SceneObject tool) => !_toolPhases.TryGetValue(tool, out var phase) || phase == currentPhase;
 
     public void CameraButtonPhaseClicked() => SetActive(nextPatientButton, true);
 

@@ -28,6 +28,23 @@ public sealed class MenuManager : Behaviour
     // How long a popup takes to open before it counts as fully open.
     private const float PopupOpeningSeconds = 1.2f;
 
+    // A closing popup keeps the open flags this long: the nail panel's closing animation is
+    // longer; other popups just get a frame's grace.
+    private const float NailPanelClosingSeconds = 0.2f, PopupClosingSeconds = 0.01f;
+
+    // The main menu's entries 6 and 7 come back this long after the scene starts.
+    private const float LateEntriesSeconds = 0.5f;
+
+    // The rate popup is offered once more launches than this have been counted since it last was.
+    private const int LaunchesBeforeRatePopUp = 5;
+
+    // The wait before the loading cover comes down; on the way to the selection scene it is a
+    // little longer.
+    private const float CoverDelaySeconds = 0.5f, SelectionCoverExtraSeconds = 0.1f;
+
+    // How long the cover takes to come down, and to lift in the scene it arrives in.
+    private const float CoverArrivingSeconds = 2f, CoverDepartingSeconds = 1f;
+
     public Menu? currentMenu;
     public Menu? currentPopUpMenu;
     public SceneObject?[] disabledObjects = Array.Empty<SceneObject?>();
@@ -66,7 +83,7 @@ public sealed class MenuManager : Behaviour
             Deactivate(Entry(6));
             Deactivate(Entry(7));
             HideCrossPromotion();
-            Invoke(nameof(Enable67), 0.5f);
+            Invoke(nameof(Enable67), LateEntriesSeconds);
         }
         else
         {
@@ -96,7 +113,7 @@ public sealed class MenuManager : Behaviour
     {
         var settings = Settings;
         if (settings.GetInt("alreadyRated") != 0) return;
-        if (settings.GetInt("appStartedNumber") <= 5) return;
+        if (settings.GetInt("appStartedNumber") <= LaunchesBeforeRatePopUp) return;
         settings.SetInt("appStartedNumber", 0);
         settings.Flush();
         ShowPopUpMenu(ratePopUp);
@@ -161,8 +178,7 @@ public sealed class MenuManager : Behaviour
     private IEnumerator<Wait> HidePopUp(SceneObject menu)
     {
         if (menu.GetComponent<Menu>() is { } m) m.IsOpen = false;
-        // The nail panel's closing animation is longer; other popups just get a frame's grace.
-        yield return Wait.Seconds(menu.Name.Contains("NailPanel", StringComparison.Ordinal) ? 0.2f : 0.01f);
+        yield return Wait.Seconds(menu.Name.Contains("NailPanel", StringComparison.Ordinal) ? NailPanelClosingSeconds : PopupClosingSeconds);
         popupOpened = false;
         popupFullyOpened = false;
         if (InLevel && breathParticle != null) breathParticle.SetActive(true);
@@ -240,18 +256,18 @@ public sealed class MenuManager : Behaviour
 
         if (sceneName == GameScenes.CharacterSelect)
         {
-            yield return Wait.Seconds(0.1f);
-            yield return Wait.Seconds(0.5f);
+            yield return Wait.Seconds(SelectionCoverExtraSeconds);
+            yield return Wait.Seconds(CoverDelaySeconds);
         }
         else
         {
-            yield return Wait.Seconds(0.5f);
+            yield return Wait.Seconds(CoverDelaySeconds);
         }
 
         HideCrossPromotion();
         SetLoadingBlocks(true);
         PlayLoading(LoadingArrivingState);
-        yield return Wait.Seconds(2f);
+        yield return Wait.Seconds(CoverArrivingSeconds);
 
         // An unknown name fails at once; a scene file that cannot be built fails at the end of
         // the frame. Either way the cover would otherwise stay down over a scene that never changes.
@@ -276,7 +292,7 @@ public sealed class MenuManager : Behaviour
         PlayLoading(LoadingDepartingState);
         _departing = true;
         HideCrossPromotion();
-        yield return Wait.Seconds(1f);
+        yield return Wait.Seconds(CoverDepartingSeconds);
         _departing = false;
         SetLoadingBlocks(false);
     }

@@ -19,6 +19,15 @@ public sealed partial class HoldItemOverItem : ITriggerHandler2D
     /// <summary>A fading target's picture stops fading at this opacity, a shrinking one at this scale.</summary>
     private const float FadeFloor = 0.5f, ShrinkFloor = 0.3f;
 
+    /// <summary>
+    /// How long the tools stay free after this one opens a popup or panel or starts its wait; a
+    /// popup opened at the first touch of its target freezes them almost at once.
+    /// </summary>
+    private const float FreezeToolsSeconds = 0.4f, PopupFreezeToolsSeconds = 0.05f;
+
+    /// <summary>How often "Item20" looks again whether it is still left lying where it was dropped.</summary>
+    private const float GelCheckSeconds = 0.5f;
+
     [RuntimeState] private bool _countedByRottenTeeth;
 
     /// <summary>Which rotten teeth "Item20" has touched: each counts once, whatever the shape of its area.</summary>
@@ -69,14 +78,14 @@ public sealed partial class HoldItemOverItem : ITriggerHandler2D
         var drag = Drag;
         if (drag.IsAlive() && !drag.returnToStartPosition)
         {
-            Invoke(nameof(abc), 0.5f);
+            Invoke(nameof(abc), GelCheckSeconds);
             return;
         }
         if (drag.IsAlive())
         {
             // Without its drag the tube could no longer glide home and would stay lying in the
             // mouth: it goes back to its tray slot on its own.
-            var home = new System.Numerics.Vector3(drag.startPosition.X, drag.startPosition.Y, 10f);
+            var home = new System.Numerics.Vector3(drag.startPosition.X, drag.startPosition.Y, ItemDragScript.HomeDepth);
             if (System.Numerics.Vector3.Distance(SceneObject.LocalPosition, home) >= 0.2f)
                 SceneObject.MoveLocalTo(home, GelHomeSeconds).SetEase(Ease.OutQuad);
             drag.Destroy();
@@ -130,7 +139,7 @@ public sealed partial class HoldItemOverItem : ITriggerHandler2D
             _countedByRottenTeeth = true;
             FinishTool();
         }
-        Invoke(nameof(abc), 0.5f);
+        Invoke(nameof(abc), GelCheckSeconds);
     }
 
     private void EnterTarget(SceneObject area, int i, bool withPrerequisite)
@@ -150,7 +159,7 @@ public sealed partial class HoldItemOverItem : ITriggerHandler2D
             PutBack();
             popupTarget = area;
             ShowPopup(PopupFor(i));
-            StartCoroutine(DisableMovementForAllItemsAfterTime(0.4f));
+            StartCoroutine(DisableMovementForAllItemsAfterTime(FreezeToolsSeconds));
             SetActive(buttonsHolder, true);
         }
 
@@ -179,7 +188,7 @@ public sealed partial class HoldItemOverItem : ITriggerHandler2D
                 PutBack();
                 popupTarget = area;
                 ShowPopup(PopupFor(i));
-                StartCoroutine(DisableMovementForAllItemsAfterTime(withPrerequisite ? 0.4f : 0.05f));
+                StartCoroutine(DisableMovementForAllItemsAfterTime(withPrerequisite ? FreezeToolsSeconds : PopupFreezeToolsSeconds));
                 if (justOpensPopup) SetActive(buttonsHolder, true);
             }
         }
@@ -187,7 +196,7 @@ public sealed partial class HoldItemOverItem : ITriggerHandler2D
         {
             PutBack();
             ShowPopup(itemPanel);
-            StartCoroutine(DisableMovementForAllItemsAfterTime(0.4f));
+            StartCoroutine(DisableMovementForAllItemsAfterTime(FreezeToolsSeconds));
         }
         if (itemAnimatedWhenOverItem && !goesToAppropriatePositionAndAnimate && anim.IsAlive()) anim.Play(animationName);
         if (needSpriteSetAndAnimationPlay && !opensPopup) SetSpriteForImageHolderAndPlayAnimation();
@@ -205,7 +214,7 @@ public sealed partial class HoldItemOverItem : ITriggerHandler2D
                 }
             }
             alreadyWaiting = true;
-            StartCoroutine(DisableMovementForAllItemsAfterTime(0.4f));
+            StartCoroutine(DisableMovementForAllItemsAfterTime(FreezeToolsSeconds));
             StartCoroutine(WaitForItemToFinish(waitTime));
         }
         else if (playFinishedItemUsingParticle && !opensPopup)

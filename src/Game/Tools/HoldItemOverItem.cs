@@ -423,15 +423,13 @@ public sealed partial class HoldItemOverItem : Behaviour, IDragTool, IPointerHan
             var parentPosition = SceneObject.Parent?.LocalPosition ?? System.Numerics.Vector3.Zero;
             var goal = new System.Numerics.Vector3(target.LocalPosition.X - parentPosition.X, target.LocalPosition.Y - parentPosition.Y, 0f);
             var here = SceneObject.LocalPosition;
-            var dx = here.X - goal.X;
-            var dy = here.Y - goal.Y;
-            if (MathF.Sqrt(dx * dx + dy * dy) <= 10f)
+            if (ToolApproach.Arrived(here, goal))
             {
                 SceneObject.LocalPosition = goal;
                 break;
             }
-            SceneObject.LocalPosition = Engine.Mathematics.Mathx.MoveTowards(here, goal, 1600f);
-            yield return Wait.Seconds(0.02f);
+            SceneObject.LocalPosition = Engine.Mathematics.Mathx.MoveTowards(here, goal, ToolApproach.LocalStepUnits);
+            yield return Wait.Seconds(ToolApproach.StepSeconds);
         }
         if (Level.IsAlive()) Level.DeactivateInnerItemsMovement();
         if (itemAnimatedWhenOverItem && anim.IsAlive()) anim.Play(animationName);

@@ -17,14 +17,6 @@ namespace SmileClinic.Game.Tools;
 /// </summary>
 public sealed class SideTool : Behaviour, IDragTool, IPointerHandler, ITriggerHandler2D
 {
-    /// <summary>The tool counts as on its goal this close to it, in local units.</summary>
-    private const float ArriveDistance = 10f;
-
-    /// <summary>The longest step of the approach, in local units, taken every <see cref="StepSeconds"/>.</summary>
-    private const float StepUnits = 1600f;
-
-    private const float StepSeconds = 0.02f;
-
     /// <summary>The one side tool that works once a level: after it, its target no longer reacts.</summary>
     public const string WaterRemovalTool = "WaterRemovalTool";
 
@@ -85,9 +77,9 @@ public sealed class SideTool : Behaviour, IDragTool, IPointerHandler, ITriggerHa
         {
             var goal = Goal(goalArea);
             var here = SceneObject.LocalPosition;
-            if (Vector2.Distance(new Vector2(here.X, here.Y), new Vector2(goal.X, goal.Y)) <= ArriveDistance) break;
-            SceneObject.LocalPosition = Mathx.MoveTowards(here, goal, StepUnits);
-            yield return Wait.Seconds(StepSeconds);
+            if (ToolApproach.Arrived(here, goal)) break;
+            SceneObject.LocalPosition = Mathx.MoveTowards(here, goal, ToolApproach.LocalStepUnits);
+            yield return Wait.Seconds(ToolApproach.StepSeconds);
         }
         if (goalArea != null) SceneObject.LocalPosition = Goal(goalArea);
         LevelManager.levelManager?.DeactivateInnerItemsMovement();

@@ -24,10 +24,7 @@ public sealed class TapingItem : Behaviour, IDragTool, IPointerHandler, ITrigger
     /// <summary>How long one tap's animation runs before the next tap is taken.</summary>
     public const float TapSeconds = 0.7f;
 
-    /// <summary>The tool counts as on its target this close to it, in world units.</summary>
-    private const float ArriveDistance = 10f;
-
-    /// <summary>The longest step of the approach, in world units, taken every 0.02 s.</summary>
+    /// <summary>The longest step of the approach, in world units (<see cref="ToolApproach"/>).</summary>
     private const float StepUnits = 0.2f;
 
     public List<SceneObject> allTargetItems = new();
@@ -173,9 +170,9 @@ public sealed class TapingItem : Behaviour, IDragTool, IPointerHandler, ITrigger
         {
             var here = SceneObject.Position;
             var goal = area.Position;
-            if (Vector2.Distance(new Vector2(here.X, here.Y), new Vector2(goal.X, goal.Y)) <= ArriveDistance) break;
+            if (ToolApproach.Arrived(here, goal)) break;
             SceneObject.Position = Mathx.MoveTowards(here, goal, StepUnits);
-            yield return Wait.Seconds(0.02f);
+            yield return Wait.Seconds(ToolApproach.StepSeconds);
         }
         if (area == null) yield break;
 

@@ -32,6 +32,7 @@ public sealed class MonkeyPlayerTests
         public bool StepFrame() => (closeAfter is not { } limit || inner.FramesRun < limit) && inner.StepFrame();
         public void Enqueue(InputEvent e) => inner.Enqueue(e);
         public bool CaptureNextFrame(string path) => false;
+        public string? TakeCaptureResult() => null;
     }
 
     private sealed record Played(MonkeySummary Summary, int Code, Runtime Runtime, DesktopQuit Quit, MemorySettingsStore Settings, QuitListener Listener, MemoryLogSink Log, List<(int Quits, string Scene)> Loads);

@@ -78,6 +78,43 @@ public sealed class SimulatedServicesTests : IDisposable
         Assert.Equal(5, new JsonLinesAnalyticsSink(_dir, new FixedClock(), new Log()).Run);
     }
 
+    [Theory]
+    // A run written as text, a line that is not an object, a run that is no whole number: those lines do not count.
+    [InlineData("{\"run\":\"9\"}\n{\"run\":3}\n", 4)]
+    [InlineData("[1]\n\"text\"\n{\"run\":2}\n", 3)]
+    [InlineData("{\"run\":null}\n{\"run\":1.5}\n{\"run\":{}}\n", 1)]
+    // The count stops at the largest value instead of wrapping to a negative one.
+    [InlineData("{\"run\":2147483647}\n", int.MaxValue)]
+    public void RunLinesOfTheWrongShapeAreSkippedAndTheCountNeverWraps(string lines, int run)
+    {
+        File.WriteAllText(Path.Combine(_dir, JsonLinesAnalyticsSink.FileName), lines);
+        Assert.Equal(run, new JsonLinesAnalyticsSink(_dir, new FixedClock(), new Log()).Run);
+    }
+
+    [Fact]
+    public void AnalyticsOrRemoteSwitchesThatAreANamedPipeNeverBlockTheGame()
+    {
+        foreach (var name in new[] { JsonLinesAnalyticsSink.FileName, JsonFileRemoteConfig.FileName })
+            using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(_dir, name))!) mkfifo.WaitForExit();
+        var log = new Log();
+        var sink = new MemoryLogSink();
+        log.AddSink(sink);
+
+        var starting = Task.Run(() =>
+        {
+            var analytics = new JsonLinesAnalyticsSink(_dir, new FixedClock(), log);
+            analytics.Report("MainScene");
+            return (analytics, new JsonFileRemoteConfig(_dir, log));
+        });
+
+        Assert.True(starting.Wait(TimeSpan.FromSeconds(10)), "a named pipe must not block the start");
+        var (analytics, config) = starting.Result;
+        Assert.True(analytics.IsOff);
+        Assert.True(sink.Contains("Analytics are off for this run") && sink.Contains("a named pipe"));
+        Assert.Equal(0, config.GetInt("isShowAds"));
+        Assert.NotNull(config.DamagedFileKeptAs);
+    }
+
     [Fact]
     public void AnAnalyticsWriteThatFailsIsLoggedAndPlayGoesOn()
     {

@@ -74,6 +74,12 @@ public sealed class HeadlessScriptTests : IDisposable
     [InlineData("release", "error: release: the pointer is not pressed")]
     [InlineData("wait soon", "error: 'soon' is not a number")]
     [InlineData("drag 0 0 10", "error: usage: drag X1 Y1 X2 Y2 SECONDS")]
+    // A wait of days once blocked the run: time arguments stop at an hour.
+    [InlineData("wait 1e9", "error: '1e9' seconds is more than the limit of 3600 s")]
+    [InlineData("wait 3601", "error: '3601' seconds is more than the limit of 3600 s")]
+    [InlineData("expect-scene Menu 1e9", "error: '1e9' seconds is more than the limit of 3600 s")]
+    [InlineData("dump /dev/null", "error: dump: /dev/null is a device; only plain files are written")]
+    [InlineData("dump /no/such/folder/tree.json", "error: dump: there is no folder /no/such/folder")]
     public void AFailingCommandAnswersErrorAndEndsAFileRunWithStatusOne(string command, string expected)
     {
         var (code, answers, _) = RunScript("wait 0.1", command, "tap 0 0");

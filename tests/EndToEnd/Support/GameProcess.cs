@@ -49,6 +49,14 @@ public sealed class GameProcess : IDisposable
     public StreamWriter Input => _process.StandardInput;
     public StreamReader Output => _process.StandardOutput;
     public int ExitCode => _process.ExitCode;
+    public int Id => _process.Id;
+
+    /// <summary>Sends a signal by name ("TERM", "HUP", "KILL") the way a shell or the system would.</summary>
+    public void Signal(string name)
+    {
+        using var kill = Process.Start("kill", new[] { "-" + name, Id.ToString(System.Globalization.CultureInfo.InvariantCulture) })!;
+        kill.WaitForExit();
+    }
 
     /// <param name="environment">Variables to set for the game; a null value removes one.</param>
     public static GameProcess Start(IEnumerable<string> gameArgs, IEnumerable<string>? wrapper = null, string? workingDirectory = null, string? executable = null,

@@ -18,7 +18,8 @@ public sealed class XvfbGame : IDisposable
     {
     }
 
-    private XvfbGame(string[] gameArgs, string? executable = null, Action<string>? prepareData = null, IReadOnlyDictionary<string, string?>? environment = null)
+    private XvfbGame(string[] gameArgs, string? executable = null, Action<string>? prepareData = null, IReadOnlyDictionary<string, string?>? environment = null,
+        string screen = "1280x1024x24")
     {
         _dir = Path.Combine(Path.GetTempPath(), "smile-e2e-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(_dir);
@@ -26,7 +27,7 @@ public sealed class XvfbGame : IDisposable
         var envFile = Path.Combine(_dir, "x.env");
         var wrapper = new[]
         {
-            "xvfb-run", "-a", "-s", "-screen 0 1280x1024x24",
+            "xvfb-run", "-a", "-s", "-screen 0 " + screen,
             "sh", "-c", "printf '%s\\n%s\\n' \"$DISPLAY\" \"$XAUTHORITY\" > \"$0\"; exec \"$@\"", envFile,
         };
         Game = GameProcess.Start(gameArgs.Concat(new[] { "--data-dir", DataDirectory, "--script", "-" }), wrapper, executable: executable, environment: environment);
@@ -47,6 +48,13 @@ public sealed class XvfbGame : IDisposable
 
     /// <summary>The real game with its data directory prepared first (remote switches, settings).</summary>
     public static XvfbGame RealGame(Action<string> prepareData, params string[] extraArgs) => new(extraArgs, prepareData: prepareData);
+
+    /// <summary>The game on its real content on a screen of the given size ("WIDTHxHEIGHTxDEPTH").</summary>
+    public static XvfbGame RealGameOnScreen(string screen, params string[] extraArgs) => new(extraArgs, screen: screen);
+
+    /// <summary>The game on another content folder (SMILE_CLINIC_CONTENT), from its first scene.</summary>
+    public static XvfbGame RealGameWithContent(string contentFolder, params string[] extraArgs) =>
+        RealGame(new Dictionary<string, string?> { ["SMILE_CLINIC_CONTENT"] = contentFolder }, extraArgs);
 
     public GameProcess Game { get; }
     public string WindowId { get; }

@@ -1,5 +1,7 @@
 using SmileClinic.Engine.Animation;
+using SmileClinic.Engine.Data;
 using SmileClinic.Engine.Services;
+using SmileClinic.Engine.Tests.Files;
 
 namespace SmileClinic.Engine.Tests.Animation;
 
@@ -72,25 +74,50 @@ public class AnimatorControllerLoaderTests
         Assert.Equal("{Name}Idle", library.Find("Tool")!.DefaultState);
     }
 
-    [Fact]
-    public void The_library_logs_a_broken_file_and_loads_the_rest()
+    /// <summary>A folder with one broken controller beside a good one in a sub-folder, loaded into a library.</summary>
+    private static (AnimationLibrary Library, int Loaded, MemoryLogSink Sink) LoadBesideAGoodOne(string brokenName, string brokenYaml)
     {
         var folder = Path.Combine(Path.GetTempPath(), "anim-lib-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(folder, "sub"));
         try
         {
-            System.IO.File.WriteAllText(Path.Combine(folder, "Broken.controller.yaml"), "states:\n  S:\n    clip: Missing\n");
+            System.IO.File.WriteAllText(Path.Combine(folder, brokenName + AnimatorControllerLoader.Extension), brokenYaml);
             System.IO.File.WriteAllText(Path.Combine(folder, "sub", "Good.controller.yaml"), "states:\n  S:\n    clip: {}\n");
             var log = new Log();
             var sink = new MemoryLogSink();
             log.AddSink(sink);
             var library = new AnimationLibrary();
-            Assert.Equal(1, library.LoadFolder(folder, log));
-            Assert.NotNull(library.Find("Good"));
-            Assert.Null(library.Find("Broken"));
-            Assert.Equal(1, library.FailedFiles);
-            Assert.True(sink.Contains("Broken.controller.yaml") && sink.Contains("no clip 'Missing'"));
+            return (library, library.LoadFolder(folder, log), sink);
         }
         finally { Directory.Delete(folder, true); }
+    }
+
+    [Fact]
+    public void The_library_logs_a_broken_file_and_loads_the_rest()
+    {
+        var (library, loaded, sink) = LoadBesideAGoodOne("Broken", "states:\n  S:\n    clip: Missing\n");
+        Assert.Equal(1, loaded);
+        Assert.NotNull(library.Find("Good"));
+        Assert.Null(library.Find("Broken"));
+        Assert.Equal(1, library.FailedFiles);
+        Assert.True(sink.Contains("Broken.controller.yaml") && sink.Contains("no clip 'Missing'"));
+    }
+
+    [Theory]
+    [MemberData(nameof(HostileYaml.Cases), MemberType = typeof(HostileYaml))]
+    public void Hostile_yaml_costs_only_its_own_controller(string name, string yaml, string reason)
+    {
+        var (library, loaded, sink) = LoadBesideAGoodOne("Hostile", yaml);
+
+        Assert.Equal(1, loaded);
+        Assert.NotNull(library.Find("Good"));
+        Assert.Equal(1, library.FailedFiles);
+        IAnimatorControllerLookup lookup = library;
+        Assert.True(lookup.FailedToLoad("Hostile"));
+        Assert.False(lookup.FailedToLoad("Good"));
+        Assert.False(lookup.FailedToLoad("Elsewhere"));
+        var line = Assert.Single(sink.Lines).Message;
+        Assert.Contains("Hostile.controller.yaml (line ", line);
+        Assert.True(line.Contains(reason, StringComparison.Ordinal), $"{name}: {line}");
     }
 }

@@ -1,5 +1,6 @@
 using SmileClinic.Engine.Audio.Synthesis;
 using SmileClinic.Engine.Services;
+using SmileClinic.Engine.Tests.Files;
 
 namespace SmileClinic.Engine.Tests.Audio;
 
@@ -51,6 +52,8 @@ public class SoundRecipeLoaderTests
     [InlineData("tempo: 120\nloop: 4\ntracks:\n  - instrument: { wave: sine, pitch: 440 }\n    notes: C4", "tracks[0].instrument.pitch", "unknown key")]
     [InlineData("tempo: 120\nloop: 4\ntracks:\n  - notes: C4", "tracks[0].instrument", "needs an instrument")]
     [InlineData("tempo: 120\nloop: 100\ntracks:\n  - instrument: { wave: sine }\n    notes: C4", "loop", "longer than 30 s")]
+    [InlineData("peak: 1e308\nlayers: [{ wave: sine, pitch: 440, duration: 0.1 }]", "peak", "1e+308 is outside 0.01..1")]
+    [InlineData("layers: [{ wave: sine, pitch: 1e300, duration: 0.1 }]", "layers[0].pitch", "1e+300 Hz is outside")]
     public void Malformed_recipe_is_logged_with_file_and_key_and_skipped(string yaml, string key, string problem)
     {
         var (loader, log, sink) = NewLoader();
@@ -161,5 +164,76 @@ public class SoundRecipeLoaderTests
     public void Malformed_note_names_are_rejected(string name)
     {
         Assert.False(NoteName.TryParse(name, out _));
+    }
+
+    [Theory]
+    [MemberData(nameof(HostileYaml.Cases), MemberType = typeof(HostileYaml))]
+    public void Hostile_yaml_costs_only_this_sound_with_a_line_naming_file_line_and_reason(string name, string yaml, string reason)
+    {
+        var (loader, log, sink) = NewLoader();
+
+        Assert.Null(loader.Parse("Broken", yaml, Source));
+
+        Assert.Equal(1, log.ErrorCount);
+        var line = Assert.Single(sink.Lines).Message;
+        Assert.Contains(Source, line);
+        Assert.Matches(@"line [1-9]\d*, column \d+", line);
+        Assert.True(line.Contains(reason, StringComparison.Ordinal), $"{name}: {line}");
+    }
+
+    private static string Layers(int count, double duration, int repeat = 1, double every = 1) =>
+        "layers:\n" + string.Concat(Enumerable.Repeat(FormattableString.Invariant(
+            $"  - {{ wave: sine, pitch: 440, duration: {duration}, repeat: {repeat}, every: {every} }}\n"), count));
+
+    private static string TuneOf(int tracks, string notes, int tempo = 120, int loop = 60) =>
+        $"tempo: {tempo}\nloop: {loop}\ntracks:\n" + string.Concat(Enumerable.Repeat(
+            $"  - instrument: {{ wave: sine, release: 0 }}\n    notes: {notes}\n", tracks));
+
+    public static TheoryData<string, string, string?> Caps => new()
+    {
+        { "layers at the cap", Layers(SoundRecipeLoader.MaxLayers, 0.01), null },
+        { "layers past the cap", Layers(SoundRecipeLoader.MaxLayers + 1, 0.01), "65 layers are more than the cap of 64" },
+        // 3,000 layers of 30 s once took half a minute to render at start-up.
+        { "thousands of long layers", Layers(3000, 30), "more than the cap" },
+        { "voice-seconds at the cap", Layers(10, 30), null },
+        { "voice-seconds past the cap", Layers(11, 30), "330 voice-seconds, past the cap of 300" },
+        { "repeats count as voices", Layers(6, 0.6, repeat: 100, every: 0.1), "360 voice-seconds" },
+        { "tracks past the cap", TuneOf(SoundRecipeLoader.MaxTracks + 1, "C4"), "17 tracks are more than the cap of 16" },
+        // Chords sound one voice per tone: 16 tracks of 30 s of four-tone chords is 1,920 voice-seconds.
+        { "a tune of long chords", TuneOf(16, string.Join(" ", Enumerable.Repeat("C4+E4+G4+C5:4", 15))), "voice-seconds, past the cap" },
+        { "a tune within the caps", TuneOf(4, string.Join(" ", Enumerable.Repeat("C4+E4:4", 15))), null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Caps))]
+    public void Recipes_past_a_cap_are_refused_with_a_clear_line(string name, string yaml, string? problem)
+    {
+        var (loader, log, sink) = NewLoader();
+
+        var recipe = loader.Parse("Big", yaml, Source);
+
+        if (problem is null)
+        {
+            Assert.True(recipe is not null, $"{name}: {string.Join("\n", sink.Lines)}");
+            return;
+        }
+        Assert.Null(recipe);
+        Assert.Equal(1, log.ErrorCount);
+        Assert.True(sink.Lines[0].Message.Contains(problem, StringComparison.Ordinal), $"{name}: {sink.Lines[0].Message}");
+    }
+
+    [Fact]
+    public void A_recipe_file_past_the_size_cap_is_refused_unread()
+    {
+        var (loader, log, sink) = NewLoader();
+        var path = Path.Combine(Path.GetTempPath(), $"big-{Guid.NewGuid():N}.yaml");
+        File.WriteAllText(path, "# " + new string('x', SoundRecipeLoader.MaxFileBytes) + "\nlayers: [{ wave: sine, pitch: 440, duration: 0.1 }]\n");
+        try
+        {
+            Assert.Null(loader.LoadFile(path));
+            Assert.Equal(1, log.ErrorCount);
+            Assert.Contains($"larger than {SoundRecipeLoader.MaxFileBytes} bytes", sink.Lines[0].Message);
+        }
+        finally { File.Delete(path); }
     }
 }

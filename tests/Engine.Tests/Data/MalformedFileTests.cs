@@ -1,5 +1,6 @@
 using SmileClinic.Engine.Data;
 using SmileClinic.Engine.Tests.Data.Probes;
+using SmileClinic.Engine.Tests.Files;
 
 namespace SmileClinic.Engine.Tests.Data;
 
@@ -114,6 +115,13 @@ public sealed class MalformedFileTests
                 components:
                   - ValueKindsProbe: { controller: NotAController }
             """, Scene, "Root", "ValueKindsProbe", "controller", "does not fit", 5 },
+        { "controller name with a typo", """
+            name: Fixture
+            objects:
+              - name: Root
+                components:
+                  - ValueKindsProbe: { controller: Dor }
+            """, Scene, "Root", "ValueKindsProbe", "controller", "unknown animation controller 'Dor'", 5 },
         { "run-time state set from a file", """
             name: Fixture
             objects:
@@ -152,6 +160,7 @@ public sealed class MalformedFileTests
                 tag: Player
                position: [1, 2]
             """, Scene, "", null, null, "YAML syntax error", 5 },
+        { "YAML syntax error: a tab in the indentation", "name: Fixture\nobjects:\n  - name: Root\n\ttag: A\n", Scene, "", null, null, "a tab in the indentation", 4 },
         { "YAML syntax error: duplicate key", """
             name: Fixture
             objects:
@@ -204,6 +213,13 @@ public sealed class MalformedFileTests
                 components:
                   - ValueKindsProbe: { frames: [ui/play, tools/unsized] }
             """, "Fixture.scene.yaml", "Root", "ValueKindsProbe", "frames[1]", "could not be read", 5 },
+        { "controller whose file is broken", """
+            name: Fixture
+            objects:
+              - name: Root
+                components:
+                  - ValueKindsProbe: { controller: BrokenDoor }
+            """, "Fixture.scene.yaml", "Root", "ValueKindsProbe", "controller", "animation controller 'BrokenDoor' could not be loaded", 5 },
         { "missing sound", """
             name: Fixture
             objects:
@@ -231,6 +247,7 @@ public sealed class MalformedFileTests
         if (field == "icon") Assert.Equal("ui/nothing", probe.icon?.Name);
         if (field == "frames[1]") Assert.Equal(new[] { "ui/play", "tools/unsized" }, probe.frames.Select(f => f?.Name));
         if (field == "sound") Assert.Null(probe.sound);
+        if (field == "controller") Assert.Null(probe.controller);
     }
 
     [Fact]
@@ -266,5 +283,18 @@ public sealed class MalformedFileTests
         // The other end is broken too, and says which prefab is to blame.
         Assert.Contains(kit.Prefabs.Load("CycleA").Errors, e => e.Reason.StartsWith("prefab 'CycleB' has errors", StringComparison.Ordinal)
             || e.Reason.StartsWith("prefab cycle", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [MemberData(nameof(HostileYaml.Cases), MemberType = typeof(HostileYaml))]
+    public void HostileYamlIsRefusedWithItsLineAndReason(string name, string yaml, string reason)
+    {
+        var result = new DataKit().Load(yaml);
+
+        Assert.False(result.Succeeded, name);
+        var error = Assert.Single(result.Errors);
+        Assert.True(error.Reason.Contains(reason, StringComparison.Ordinal), $"{name}: {error}");
+        Assert.Equal("Fixture.scene.yaml", error.File);
+        Assert.True(error.Line > 0, $"{name}: {error}");
     }
 }

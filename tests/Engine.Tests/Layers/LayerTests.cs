@@ -10,11 +10,11 @@ namespace SmileClinic.Engine.Tests.Layers;
 /// </summary>
 public class LayerTests
 {
-    /// <summary>Bottom first: mathematics and the device services; the object model; the systems;
+    /// <summary>Bottom first: mathematics, safe file reading and the device services; the object model; the systems;
     /// the widgets; scenes and data files; the runtime host that owns the frame loop.</summary>
     public static readonly string[] EngineOrder =
     [
-        "Mathematics", "Services",
+        "Mathematics", "Files", "Services",
         "Core",
         "Scheduling", "Rendering", "Input", "Physics", "Animation", "Tweening", "Audio", "Particles",
         "UI",

@@ -62,4 +62,17 @@ public sealed class FolderResourceProviderTests : IDisposable
         Assert.Equal(1, _log.ErrorCount);
         Assert.True(_lines.Contains("refused"));
     }
+
+    [Fact]
+    public void A_resource_that_is_a_named_pipe_is_refused_without_blocking()
+    {
+        var pipe = Path.Combine(_provider.Folder, "Pipe.xml");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", pipe)) mkfifo.WaitForExit();
+
+        var reading = Task.Run(() => _provider.LoadText("Pipe"));
+
+        Assert.True(reading.Wait(TimeSpan.FromSeconds(10)), "reading a named pipe must not block");
+        Assert.Null(reading.Result);
+        Assert.True(_lines.Contains("named pipe"));
+    }
 }

@@ -197,6 +197,12 @@ public sealed class JsonFileSettingsStoreTests : IDisposable
         { "not JSON", "stars=12" },
         { "top level is an array", """[1,2,3]""" },
         { "no version", """{"ints":{"a":1}}""" },
+        { "version is a string", """{"version":"1","ints":{"a":1}}""" },
+        { "version is null", """{"version":null,"ints":{"a":1}}""" },
+        { "version is true", """{"version":true,"ints":{"a":1}}""" },
+        { "version is an object", """{"version":{},"ints":{"a":1}}""" },
+        { "version is a list", """{"version":[1],"ints":{"a":1}}""" },
+        { "nested past the reader's depth", """{"version":1,"strings":{"a":""" + new string('[', 200) + new string(']', 200) + "}}" },
         { "unknown version", """{"version":99,"ints":{"a":1}}""" },
         { "ints is not an object", """{"version":1,"ints":[1]}""" },
         { "int holds a string", """{"version":1,"ints":{"a":"1"}}""" },
@@ -281,5 +287,95 @@ public sealed class JsonFileSettingsStoreTests : IDisposable
         store.Flush();
 
         Assert.Equal("v", new JsonFileSettingsStore(nested, _log).GetString("k"));
+    }
+
+    [Fact]
+    public void A_file_that_starts_with_a_byte_order_mark_is_read()
+    {
+        File.WriteAllBytes(SettingsPath, [0xEF, 0xBB, 0xBF, .. """{"version":1,"ints":{"level":4}}"""u8.ToArray()]);
+
+        var store = Open();
+
+        Assert.Equal(4, store.GetInt("level"));
+        Assert.Equal(0, _log.ErrorCount);
+        Assert.Null(store.DamagedFileKeptAs);
+    }
+
+    public static TheoryData<string, string> NotPlainFiles => new()
+    {
+        // A named pipe blocks whoever opens it for reading until a writer comes.
+        { "named pipe", "fifo" },
+        // A link to a device that never ends would be read until memory runs out.
+        { "link to /dev/zero", "zero" },
+        { "folder", "folder" },
+        { "file over the size limit", "huge" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotPlainFiles))]
+    public void Anything_but_a_plain_file_of_sane_size_is_set_aside_without_blocking(string why, string kind)
+    {
+        switch (kind)
+        {
+            case "fifo": MakeFifo(SettingsPath); break;
+            case "zero": File.CreateSymbolicLink(SettingsPath, "/dev/zero"); break;
+            case "folder": Directory.CreateDirectory(SettingsPath); break;
+            case "huge":
+                using (var f = File.Create(SettingsPath)) f.SetLength(JsonFileSettingsStore.MaxFileBytes + 1L);
+                break;
+        }
+
+        var opening = Task.Run(Open);
+        Assert.True(opening.Wait(TimeSpan.FromSeconds(10)), $"{why}: the store must not block");
+        var store = opening.Result;
+
+        Assert.Equal(1, _log.ErrorCount);
+        Assert.True(_lines.Contains(SettingsPath), why);
+        store.SetInt("fresh", 1);
+        store.Flush();
+        Assert.Equal(1, Open().GetInt("fresh"));
+        if (kind != "folder") Assert.Single(DamagedFiles());
+    }
+
+    private static void MakeFifo(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path);
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
+    }
+
+    [Fact]
+    public void A_read_only_settings_file_is_kept_as_it_is_and_the_game_plays_on()
+    {
+        File.WriteAllText(SettingsPath, """{"version":1,"ints":{"sounds":0}}""");
+        File.SetAttributes(SettingsPath, FileAttributes.ReadOnly);
+        var store = Open();
+        store.SetInt("sounds", 1);
+
+        store.Flush();
+        store.Flush();
+
+        Assert.Equal(1, store.GetInt("sounds"));
+        Assert.Equal("""{"version":1,"ints":{"sounds":0}}""", File.ReadAllText(SettingsPath));
+        Assert.True(File.GetAttributes(SettingsPath).HasFlag(FileAttributes.ReadOnly));
+        Assert.Equal(1, _log.ErrorCount);
+        Assert.True(_lines.Contains("read-only"));
+        Assert.Empty(Directory.GetFiles(_dir.Path, "*.tmp"));
+    }
+
+    [Fact]
+    public void A_write_that_keeps_failing_is_logged_once()
+    {
+        var blocker = _dir.File("blocked");
+        File.WriteAllText(blocker, "");
+        var store = new JsonFileSettingsStore(Path.Combine(blocker, "data"), _log);
+
+        for (var i = 0; i < 5; i++)
+        {
+            store.SetInt("a", i);
+            store.Flush();
+        }
+
+        Assert.Equal(1, _log.ErrorCount);
     }
 }

@@ -199,7 +199,8 @@ public sealed class LevelOverlayTests
 
     private static void AssertATrayToolDrags(LevelContentHost game, LevelManager level)
     {
-        var tool = level.allItems.First(i => i != null && i.ActiveInHierarchy && i.GetComponent<ItemDragScript>() != null);
+        // A tool of the phase on screen: the others lie off the screen and stay in the tray.
+        var tool = level.allItems.First(i => i != null && i.ActiveInHierarchy && i.GetComponent<ItemDragScript>() != null && level.CanPickUp(i));
         var from = game.CanvasPointOf(tool);
         game.Grab(tool, from + new Vector2(0, 250));
         Assert.True(tool.GetComponent<ItemDragScript>()!.isHoldingItem, $"{tool.Name} was not picked up");

@@ -117,4 +117,26 @@ public sealed class FlowContentTests
         Assert.False(GlobalVariables.playLoadingDepart);
         host.AssertNoFaults();
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ABrokenMainMenuShowsTheTroubleSignOnTheSplashAndLogsWhy(bool broken)
+    {
+        var (host, _) = FlowContent.Start();
+        if (broken) host.Runtime.SceneManager.ReplaceInBuild("MainScene", _ => throw new InvalidDataException("the menu file is damaged"));
+        host.LoadScene("Splash");
+        var sign = host.Require("Canvas").Scene!.FindPath("Canvas/Trouble")!;
+        Assert.False(sign.ActiveSelf);
+
+        host.StepSeconds(3f);
+
+        Assert.Equal(broken ? "Splash" : "MainScene", host.Runtime.SceneManager.ActiveSceneName);
+        if (!broken) return;
+        Assert.True(sign.ActiveInHierarchy);
+        Assert.Equal("ui/trouble", sign.GetComponent<Image>()!.Sprite?.Name);
+        Assert.False(host.Require("Canvas").Scene!.FindPath("Canvas/Progress")!.ActiveSelf);
+        Assert.False(host.Require("Canvas").Scene!.FindPath("Canvas/Logo")!.ActiveSelf);
+        Assert.True(host.LogLines.Contains("the menu file is damaged"));
+    }
 }

@@ -51,6 +51,8 @@ public sealed class FlowStartupTests
     [InlineData(false, 0, 1)]
     [InlineData(true, 0, 1)]
     [InlineData(true, 5, 6)]
+    [InlineData(true, int.MaxValue - 1, int.MaxValue)]
+    [InlineData(true, int.MaxValue, int.MaxValue)]
     public void TheSplashSwitchesSoundOnAndCountsTheLaunch(bool hasKey, int stored, int expected)
     {
         var world = FlowWorld.Create();

@@ -1,6 +1,6 @@
 using System.Globalization;
 using SmileClinic.Engine.Services;
-using YamlDotNet.Core;
+using SmileClinic.Engine.Files;
 using YamlDotNet.RepresentationModel;
 
 namespace SmileClinic.Engine.Audio.Synthesis;
@@ -10,12 +10,23 @@ namespace SmileClinic.Engine.Audio.Synthesis;
 /// Every key is checked: an unknown key, a value of the wrong kind or out of range is
 /// logged as one error naming the file and the key path ("layers[1].wave"), and the
 /// sound is skipped. Nothing is thrown to the caller.
+///
+/// Synthesis time and memory grow with what a recipe asks for, so a recipe is capped:
+/// its file size, its clip length, its layers, tracks and notes, and its voice-seconds
+/// (every layer, repeat, note and chord tone counted for as long as it sounds). The game's
+/// own recipes stay far below every cap; a recipe past one is refused like any mistake.
 /// </summary>
 public sealed class SoundRecipeLoader
 {
     private const double DefaultAttack = 0.005;
     private const double DefaultRelease = 0.05;
-    private const double MaxSeconds = 30;
+    public const double MaxSeconds = 30;
+    public const int MaxFileBytes = 64 * 1024;
+    public const int MaxLayers = 64;
+    public const int MaxTracks = 16;
+    public const int MaxNotes = 4096;
+    /// <summary>The game's busiest tune sounds about 140 voice-seconds; a sound effect a few.</summary>
+    public const double MaxVoiceSeconds = 300;
 
     private static readonly string[] RootKeys = { "peak", "seed", "layers", "tempo", "loop", "tracks" };
     private static readonly string[] LayerKeys =
@@ -36,14 +47,9 @@ public sealed class SoundRecipeLoader
 
     public SoundRecipe? LoadFile(string path)
     {
-        string text;
-        try
+        if (!SafeYaml.TryReadFile(path, out var text, out var reason, MaxFileBytes))
         {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Error($"Sound recipe '{path}': cannot be read ({e.Message}); sound skipped.");
+            _log.Error($"Sound recipe '{path}': cannot be read ({reason}); sound skipped.");
             return null;
         }
         return Parse(Path.GetFileNameWithoutExtension(path), text, path);
@@ -53,19 +59,18 @@ public sealed class SoundRecipeLoader
     {
         try
         {
-            var stream = new YamlStream();
-            stream.Load(new StringReader(yaml));
-            if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root)
+            if (!SafeYaml.TryLoad(yaml, out var documents, out var problem))
+            {
+                _log.Error($"Sound recipe '{source}' (line {problem.Line}, column {problem.Column}): {problem.Reason}; sound '{name}' skipped.");
+                return null;
+            }
+            if (documents.Count == 0 || documents[0].RootNode is not YamlMappingNode root)
                 throw new RecipeFormatException("(file)", "the file must be a mapping of keys such as 'layers' or 'tracks'");
             return ReadRoot(name, root);
         }
         catch (RecipeFormatException e)
         {
             _log.Error($"Sound recipe '{source}': key '{e.Key}': {e.Message}; sound '{name}' skipped.");
-        }
-        catch (YamlException e)
-        {
-            _log.Error($"Sound recipe '{source}': YAML error at line {e.Start.Line}, column {e.Start.Column}: {e.Message}; sound '{name}' skipped.");
         }
         return null;
     }
@@ -85,9 +90,13 @@ public sealed class SoundRecipeLoader
             foreach (var musicKey in new[] { "tempo", "loop" })
                 if (keys.ContainsKey(musicKey))
                     throw new RecipeFormatException(musicKey, "only a tune with 'tracks' has a tempo or loop");
-            var layers = Sequence(keys["layers"], "layers")
-                .Select((node, i) => ReadLayer(node, $"layers[{i}]"))
-                .ToList();
+            var layerNodes = Sequence(keys["layers"], "layers").ToList();
+            if (layerNodes.Count > MaxLayers)
+                throw new RecipeFormatException("layers", $"{layerNodes.Count} layers are more than the cap of {MaxLayers}");
+            var layers = layerNodes.Select((node, i) => ReadLayer(node, $"layers[{i}]")).ToList();
+            var voiceSeconds = layers.Sum(l => l.Repeat * l.Duration);
+            if (voiceSeconds > MaxVoiceSeconds)
+                throw new RecipeFormatException("layers", $"the layers sound {Format(voiceSeconds)} voice-seconds, past the cap of {Format(MaxVoiceSeconds)}");
             return new SoundRecipe { Name = name, Peak = peak, Seed = seed, Layers = layers };
         }
 
@@ -95,9 +104,17 @@ public sealed class SoundRecipeLoader
         var loop = Number(keys, "loop", "", null, min: 1, max: 1024);
         if (loop * 60 / tempo > MaxSeconds)
             throw new RecipeFormatException("loop", $"a loop of {Format(loop)} beats at {Format(tempo)} bpm is longer than {MaxSeconds} s");
-        var tracks = Sequence(keys["tracks"], "tracks")
-            .Select((node, i) => ReadTrack(node, $"tracks[{i}]", loop))
-            .ToList();
+        var trackNodes = Sequence(keys["tracks"], "tracks").ToList();
+        if (trackNodes.Count > MaxTracks)
+            throw new RecipeFormatException("tracks", $"{trackNodes.Count} tracks are more than the cap of {MaxTracks}");
+        var tracks = trackNodes.Select((node, i) => ReadTrack(node, $"tracks[{i}]", loop)).ToList();
+        var notes = tracks.Sum(t => t.Notes.Count);
+        if (notes > MaxNotes)
+            throw new RecipeFormatException("tracks", $"{notes} notes are more than the cap of {MaxNotes}");
+        var beat = 60 / tempo;
+        var tuneVoiceSeconds = tracks.Sum(t => t.Notes.Sum(n => Math.Max(1, n.Frequencies.Count) * (n.Beats * beat + t.Instrument.Release)));
+        if (tuneVoiceSeconds > MaxVoiceSeconds)
+            throw new RecipeFormatException("tracks", $"the tracks sound {Format(tuneVoiceSeconds)} voice-seconds, past the cap of {Format(MaxVoiceSeconds)}");
         return new SoundRecipe { Name = name, Peak = peak, Seed = seed, Music = new MusicSequence(tempo, loop, tracks) };
     }
 
@@ -342,5 +359,7 @@ public sealed class SoundRecipeLoader
 
     private static string Join(string path, string key) => path == "" ? key : $"{path}.{key}";
 
-    private static string Format(double value) => value.ToString("0.####", CultureInfo.InvariantCulture);
+    // Short either way: "0.005", "20000", "1e+308" rather than three hundred digits.
+    private static string Format(double value) =>
+        value.ToString(Math.Abs(value) >= 1e6 ? "0.###e+0" : "0.####", CultureInfo.InvariantCulture);
 }

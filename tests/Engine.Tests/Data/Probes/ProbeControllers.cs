@@ -14,4 +14,7 @@ public sealed class ProbeControllers : IAnimatorControllerLookup
         "NotAController" => "just text",
         _ => null,
     };
+
+    /// <summary>A controller whose file was there but broken.</summary>
+    public bool FailedToLoad(string name) => name == "BrokenDoor";
 }

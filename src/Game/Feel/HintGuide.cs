@@ -74,6 +74,9 @@ public sealed class HintGuide : Behaviour
     /// <summary>A point of the way through a mini-game, on the canvas.</summary>
     public Vector2 WayPoint(int i) => _way[i];
 
+    /// <summary>A copy of the way, for a scripted player that follows the hand.</summary>
+    public Vector2[] Way => _way.AsSpan(0, _wayLength).ToArray();
+
     /// <summary>Where the hand's fingertip ends: where the finger must go for the tool to reach the target.</summary>
     public Vector2 HandGoal => _to;
 

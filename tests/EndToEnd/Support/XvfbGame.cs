@@ -28,7 +28,7 @@ public sealed class XvfbGame : IDisposable
         var wrapper = new[]
         {
             "xvfb-run", "-a", "-s", "-screen 0 " + screen,
-            "sh", "-c", "printf '%s\\n%s\\n' \"$DISPLAY\" \"$XAUTHORITY\" > \"$0\"; exec \"$@\"", envFile,
+            "sh", "-c", "printf '%s\\n%s\\n%s\\n' \"$DISPLAY\" \"$XAUTHORITY\" \"$$\" > \"$0\"; exec \"$@\"", envFile,
         };
         Game = GameProcess.Start(gameArgs.Concat(new[] { "--data-dir", DataDirectory, "--script", "-" }), wrapper, executable: executable, environment: environment);
         // The first answer means the window is up and the scene is live.
@@ -37,6 +37,7 @@ public sealed class XvfbGame : IDisposable
         var env = File.ReadAllLines(envFile);
         _display = env[0];
         _xauthority = env.Length > 1 ? env[1] : "";
+        GameProcessId = int.Parse(env[2], System.Globalization.CultureInfo.InvariantCulture);
         WindowId = XDoTool("search", "--sync", "--name", "Smile Clinic").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
     }
 
@@ -58,8 +59,13 @@ public sealed class XvfbGame : IDisposable
 
     public GameProcess Game { get; }
     public string WindowId { get; }
+    /// <summary>The game's own process (Game is xvfb-run, which only passes on its exit status).</summary>
+    public int GameProcessId { get; }
     public string DataDirectory => Path.Combine(_dir, "data");
     public string PathFor(string name) => Path.Combine(_dir, name);
+
+    /// <summary>Sends a signal by name to the game itself, not to xvfb-run around it.</summary>
+    public void Signal(string name) => GameProcess.Signal(GameProcessId, name);
 
     public string XDoTool(params string[] args) => Run("xdotool", args);
 

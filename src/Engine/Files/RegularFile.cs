@@ -88,6 +88,17 @@ public static class RegularFile
     public static ReadOnlySpan<byte> WithoutBom(ReadOnlySpan<byte> bytes) =>
         bytes.StartsWith("\uFEFF"u8) ? bytes[3..] : bytes;
 
+    /// <summary>
+    /// Clears a path in one of the game's own folders for a new file: whatever stands there
+    /// goes, a link (not what it points at), a pipe, a file, or a folder with its contents.
+    /// </summary>
+    public static void RemoveEntry(string path)
+    {
+        var entry = new FileInfo(path);
+        if (entry.LinkTarget is null && Directory.Exists(path)) Directory.Delete(path, recursive: true);
+        else if (entry.LinkTarget is not null || entry.Exists) entry.Delete();
+    }
+
     private static FileKind OtherSystemKind(string path) =>
         (File.GetAttributes(path) & FileAttributes.Device) != 0 ? FileKind.Device : FileKind.Regular;
 

@@ -62,7 +62,12 @@ internal sealed class ArtLibrary : IDisposable
     private readonly List<int> _wanted = new();
     private readonly List<Task> _saves = new();
     private AtlasRegion _placeholder;
+    private (int X, int Y) _placeholderAt;
+    /// <summary>The page with the placeholder checker, -1 while there is none.</summary>
+    private int _placeholderPage = -1;
     private int _scene;
+    /// <summary>A scene came up and its first frame has not loaded its pictures yet.</summary>
+    private bool _sceneStarting;
     private int _compactedScene = -1;
 
     public ArtLibrary(string? artRoot, Log log, string? cacheDirectory = null)
@@ -86,6 +91,17 @@ internal sealed class ArtLibrary : IDisposable
     public RasterStats LastBuild { get; private set; }
     public int Count => _entries.Count;
     public int LoadedCount => _entries.Count(e => e.Loaded);
+
+    /// <summary>What the pages hold on the GPU.</summary>
+    public long PageBytes
+    {
+        get
+        {
+            long bytes = 0;
+            foreach (var page in _pages) bytes += page.Bytes;
+            return bytes;
+        }
+    }
 
     /// <summary>
     /// Pages just big enough for a full-canvas background at the scale: at the usual window
@@ -122,7 +138,11 @@ internal sealed class ArtLibrary : IDisposable
     public bool IsPlaceholder(int slot) => _entries[slot].Broken;
 
     /// <summary>A new scene is up: pictures it draws count as its own from now on.</summary>
-    public void BeginScene() => _scene++;
+    public void BeginScene()
+    {
+        _scene++;
+        _sceneStarting = true;
+    }
 
     /// <summary>
     /// Drops every page when the window needs more pixels than they hold; the pictures come back
@@ -164,7 +184,55 @@ internal sealed class ArtLibrary : IDisposable
     {
         // The work is a method of its own: its lambdas' captured locals would otherwise be
         // allocated on every call, including the usual one with nothing to do.
+        if (_sceneStarting) DropStalePages();
         if (_wanted.Count > 0) LoadWantedNow();
+    }
+
+    /// <summary>
+    /// A new scene's first frame has marked what it draws: pages holding none of it belong to
+    /// scenes gone by and are let go at once. A picture on them that this scene shows later
+    /// comes back from the cache when a frame first draws it.
+    /// </summary>
+    private void DropStalePages()
+    {
+        _sceneStarting = false;
+        if (_pages.Count == 0) return;
+        var keep = new bool[_pages.Count];
+        foreach (var e in _entries)
+            if (e.Loaded && e.File is not null && !e.Broken && e.LastScene == _scene) keep[e.Region.Page] = true;
+        if (Array.TrueForAll(keep, k => k)) return;
+        var newIndex = new int[_pages.Count];
+        var kept = new List<AtlasPage>();
+        for (var i = 0; i < _pages.Count; i++)
+        {
+            newIndex[i] = keep[i] ? kept.Count : -1;
+            if (keep[i]) kept.Add(_pages[i]);
+            else _pages[i].Dispose();
+        }
+        foreach (var e in _entries)
+        {
+            if (!e.Loaded || e.File is null || e.Broken) continue;
+            if (newIndex[e.Region.Page] < 0)
+            {
+                e.Loaded = false;
+                e.Region = default;
+            }
+            else e.Region = e.Region with { Page = newIndex[e.Region.Page] };
+        }
+        _placeholderPage = _placeholderPage >= 0 ? newIndex[_placeholderPage] : -1;
+        _pages.Clear();
+        _pages.AddRange(kept);
+        if (_placeholderPage >= 0) SetPlaceholderRegions();
+        else if (_pages.Count > 0)
+        {
+            // Missing and broken art keeps its checker, on a page of its own.
+            var page = AtlasPage.Open(PlaceholderSide + 16, PlaceholderSide + 16);
+            _pages.Add(page);
+            PutPlaceholder(page);
+            page.Seal();
+            SetPlaceholderRegions();
+        }
+        Hosting.MemoryTrim.Native();
     }
 
     private void LoadWantedNow()
@@ -210,10 +278,23 @@ internal sealed class ArtLibrary : IDisposable
         }
         // Tallest first keeps the shelves full.
         pictures.Sort((a, b) => b.Bitmap.Height.CompareTo(a.Bitmap.Height));
-        foreach (var (entry, bitmap, saveStamp) in pictures)
+        var placeholderBefore = _placeholderPage;
+        var placed = new (int Page, (int X, int Y) At)[pictures.Count];
+        long pictureBytes = 0;
+        for (var i = 0; i < pictures.Count; i++)
         {
-            if (!TryPlace(bitmap, out var region)) region = NewPage(bitmap);
-            entry.Region = region;
+            var (entry, bitmap, saveStamp) = pictures[i];
+            placed[i] = TryPlace(bitmap, out var page, out var at) ? (page, at) : NewPage(bitmap);
+            pictureBytes += 4L * bitmap.Width * bitmap.Height;
+        }
+        // The batch's new pages get textures only as large as what it put on them.
+        foreach (var page in _pages) page.Seal();
+        if (_placeholderPage != placeholderBefore) SetPlaceholderRegions();
+        for (var i = 0; i < pictures.Count; i++)
+        {
+            var (entry, bitmap, saveStamp) = pictures[i];
+            var (page, at) = placed[i];
+            entry.Region = _pages[page].RegionAt(page, at, bitmap.Width, bitmap.Height);
             entry.Loaded = true;
             if (_cache is not null && saveStamp is not null) SaveLater(entry.Name, scale * ScaleFactorOf(entry.Name), saveStamp, bitmap);
             else bitmap.Dispose();
@@ -221,7 +302,7 @@ internal sealed class ArtLibrary : IDisposable
         Hosting.MemoryTrim.Native();
         LastBuild = new RasterStats(pictures.Count, fromCache, broken, _pages.Count, parseMs, rasterMs, total.Elapsed.TotalMilliseconds, scale);
         _log.Info(FormattableString.Invariant(
-            $"Art at {scale:0.###} px/unit: {pictures.Count} pictures loaded ({fromCache} from cache, {broken} broken) in {LastBuild.TotalMs:0} ms (thread time: parse {parseMs:0} ms, raster {rasterMs:0} ms); {LoadedCount} of {_entries.Count} on {_pages.Count} page(s){(compacted ? $", pages renewed (were {pagesBefore})" : "")}"));
+            $"Art at {scale:0.###} px/unit: {pictures.Count} pictures loaded ({fromCache} from cache, {broken} broken, {pictureBytes / 1048576.0:0.0} MB) in {LastBuild.TotalMs:0} ms (thread time: parse {parseMs:0} ms, raster {rasterMs:0} ms); {LoadedCount} of {_entries.Count} on {_pages.Count} page(s) of {PageBytes / 1048576.0:0.0} MB{(compacted ? $", pages renewed (were {pagesBefore})" : "")}"));
     }
 
     /// <summary>
@@ -231,9 +312,7 @@ internal sealed class ArtLibrary : IDisposable
     private bool ShouldCompact()
     {
         if (_compactedScene == _scene) return false;
-        long bytes = 0;
-        foreach (var page in _pages) bytes += page.Bytes;
-        if (bytes < PageBudgetBytes) return false;
+        if (PageBytes < PageBudgetBytes) return false;
         foreach (var e in _entries)
             if (e.Loaded && e.File is not null && !e.Broken && e.LastScene != _scene) return true;
         return false;
@@ -268,34 +347,41 @@ internal sealed class ArtLibrary : IDisposable
             entry.Region = default;
         }
         _placeholder = default;
+        _placeholderPage = -1;
     }
 
-    private bool TryPlace(SKBitmap bitmap, out AtlasRegion region)
+    private bool TryPlace(SKBitmap bitmap, out int page, out (int X, int Y) at)
     {
-        region = default;
+        at = default;
         // Any page with room: a late small picture fills a gap rather than opening a page.
-        for (var i = 0; i < _pages.Count; i++)
-            if (_pages[i].TryPut(bitmap, i, out region)) return true;
+        for (page = 0; page < _pages.Count; page++)
+            if (_pages[page].TryPut(bitmap, out at)) return true;
         return false;
     }
 
-    private AtlasRegion NewPage(SKBitmap bitmap)
+    private (int Page, (int X, int Y) At) NewPage(SKBitmap bitmap)
     {
         // A picture larger than the canvas gets a page that holds it.
         var size = PageSizeFor(Scale);
         while (size < Math.Max(bitmap.Width, bitmap.Height) + 8 && size < LargestPageSize) size *= 2;
-        var page = new AtlasPage(size);
+        var page = AtlasPage.Open(size, size);
         _pages.Add(page);
-        if (_pages.Count == 1) PlacePlaceholder(page);
-        if (!page.TryPut(bitmap, _pages.Count - 1, out var region))
+        if (_placeholderPage < 0) PutPlaceholder(page);
+        if (!page.TryPut(bitmap, out var at))
             throw new InvalidOperationException($"a {bitmap.Width}x{bitmap.Height} picture does not fit an atlas page");
-        return region;
+        return (_pages.Count - 1, at);
     }
 
-    private void PlacePlaceholder(AtlasPage page)
+    private void PutPlaceholder(AtlasPage page)
     {
-        using var bitmap = Placeholder();
-        page.TryPut(bitmap, 0, out _placeholder);
+        if (page.TryPut(s_placeholder.Value, out _placeholderAt)) _placeholderPage = _pages.IndexOf(page);
+    }
+
+    /// <summary>One page holds the checker that missing and broken art draws as.</summary>
+    private void SetPlaceholderRegions()
+    {
+        if (_placeholderPage < 0) return;
+        _placeholder = _pages[_placeholderPage].RegionAt(_placeholderPage, _placeholderAt, PlaceholderSide, PlaceholderSide);
         foreach (var entry in _entries)
             if (entry.Broken) entry.Region = _placeholder;
     }
@@ -365,6 +451,8 @@ internal sealed class ArtLibrary : IDisposable
         Task.WaitAll(_saves.ToArray());
         _saves.Clear();
     }
+
+    private static readonly Lazy<SKBitmap> s_placeholder = new(Placeholder);
 
     private static SKBitmap Placeholder()
     {

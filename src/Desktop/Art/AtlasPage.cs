@@ -4,12 +4,15 @@ using SkiaSharp;
 namespace SmileClinic.Desktop.Art;
 
 /// <summary>
-/// One square texture that pictures are packed into, premultiplied RGBA, living on the GPU
-/// only: each picture goes up as its own sub-rectangle when it is placed, so no CPU copy of
-/// the page is ever kept. Every picture is sent with a one-pixel transparent frame, so
-/// bilinear filtering at its edges never reads a neighbour (or the page's unset texels).
-/// A small opaque white block lets solid rectangles draw with whatever page is bound, so
-/// they never cost a texture switch. Needs the window's GL context.
+/// One texture that pictures are packed into, premultiplied RGBA, living on the GPU only:
+/// each picture goes up as its own sub-rectangle, so no CPU copy of the page is kept. Every
+/// picture is sent with a one-pixel transparent frame, so bilinear filtering at its edges never
+/// reads a neighbour (or the page's unset texels). A small opaque white block lets solid
+/// rectangles draw with whatever page is bound, so they never cost a texture switch.
+/// A page is either made at its full size at once (glyphs, which come one at a time), or
+/// opened for a batch of pictures and sealed once they are placed: its texture is then only
+/// as large as what the batch took, so a page half full never holds the other half's memory.
+/// Needs the window's GL context.
 /// </summary>
 internal sealed unsafe class AtlasPage : IDisposable
 {
@@ -18,28 +21,34 @@ internal sealed unsafe class AtlasPage : IDisposable
     /// <summary>The transparent frame adds a pixel on each side.</summary>
     private const int Frame = 2;
     private readonly SkylinePacker _packer;
+    /// <summary>Pictures placed on an open page, sent up when it is sealed.</summary>
+    private readonly List<(int X, int Y, int W, int H, uint[] Pixels)> _pending = new();
+    private readonly (int X, int Y) _whiteAt;
     private bool _loaded;
 
-    public AtlasPage(int size)
+    /// <summary>A page of the given size, its texture made now.</summary>
+    public AtlasPage(int size) : this(size, size) => SealAt(size, size);
+
+    private AtlasPage(int width, int height)
     {
-        Size = size;
-        var id = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR8G8B8A8, 1);
-        Texture = new Texture2D { Id = id, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        _loaded = id != 0;
-        Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
-        _packer = FreshPacker(size, out var wx, out var wy);
-        var white = stackalloc uint[(WhiteBlock + 2) * (WhiteBlock + 2)];
+        Width = width;
+        Height = height;
+        _packer = FreshPacker(width, height, out var wx, out var wy);
+        _whiteAt = (wx, wy);
+        var white = new uint[(WhiteBlock + 2) * (WhiteBlock + 2)];
         for (var y = 1; y <= WhiteBlock; y++)
             for (var x = 1; x <= WhiteBlock; x++)
                 white[y * (WhiteBlock + 2) + x] = 0xFFFFFFFF;
-        Upload(wx, wy, WhiteBlock + 2, WhiteBlock + 2, white);
-        WhiteUv = ((wx + 1 + WhiteBlock / 2f) / size, (wy + 1 + WhiteBlock / 2f) / size);
+        _pending.Add((wx, wy, WhiteBlock + 2, WhiteBlock + 2, white));
     }
 
+    /// <summary>The packer of a new square page, with the white block already in its corner.</summary>
+    internal static SkylinePacker FreshPacker(int size, out int whiteX, out int whiteY) => FreshPacker(size, size, out whiteX, out whiteY);
+
     /// <summary>The packer of a new page, with the white block already in its corner.</summary>
-    internal static SkylinePacker FreshPacker(int size, out int whiteX, out int whiteY)
+    internal static SkylinePacker FreshPacker(int width, int height, out int whiteX, out int whiteY)
     {
-        var packer = new SkylinePacker(size, size, Padding);
+        var packer = new SkylinePacker(width, height, Padding);
         packer.TryPlace(WhiteBlock + Frame, WhiteBlock + Frame, out whiteX, out whiteY);
         return packer;
     }
@@ -56,19 +65,29 @@ internal sealed unsafe class AtlasPage : IDisposable
         return size - top - Frame - Padding;
     }
 
-    public int Size { get; }
-    public Texture2D Texture { get; }
-    public uint TextureId => Texture.Id;
-    public (float U, float V) WhiteUv { get; }
-    /// <summary>Bytes the page holds on the GPU (with software GL, in this process).</summary>
-    public long Bytes => (long)Size * Size * 4;
+    /// <summary>A page that takes pictures up to the given size and gets its texture at <see cref="Seal"/>.</summary>
+    public static AtlasPage Open(int maxWidth, int maxHeight) => new(maxWidth, maxHeight);
 
-    /// <summary>Places a picture and sends it up; false when the page has no room for it.</summary>
-    public bool TryPut(SKBitmap bitmap, int page, out AtlasRegion region)
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+    public bool IsSealed { get; private set; }
+    public Texture2D Texture { get; private set; }
+    public uint TextureId => Texture.Id;
+    public (float U, float V) WhiteUv { get; private set; }
+    /// <summary>Bytes the page holds on the GPU (with software GL, in this process); an open page holds none yet.</summary>
+    public long Bytes => IsSealed ? (long)Width * Height * 4 : 0;
+
+    /// <summary>
+    /// Places a picture: sent up now on a sealed page, at <see cref="Seal"/> on an open one.
+    /// False when the page has no room for it. Its texture coordinates come from <see cref="RegionAt"/>
+    /// once the page is sealed.
+    /// </summary>
+    public bool TryPut(SKBitmap bitmap, out (int X, int Y) at)
     {
-        region = default;
+        at = default;
         int w = bitmap.Width, h = bitmap.Height;
         if (!_packer.TryPlace(w + 2, h + 2, out var x, out var y)) return false;
+        at = (x, y);
         // The framed copy: the picture at (1, 1) of a transparent rectangle one pixel larger all round.
         var fw = w + 2;
         var framed = new uint[fw * (h + 2)];
@@ -78,10 +97,41 @@ internal sealed unsafe class AtlasPage : IDisposable
         {
             for (var row = 0; row < h; row++)
                 Buffer.MemoryCopy(src + row * rowBytes, dst + (row + 1) * fw + 1, w * 4, w * 4);
-            Upload(x, y, fw, h + 2, dst);
+            if (IsSealed) Upload(x, y, fw, h + 2, dst);
         }
-        region = new AtlasRegion(page, (x + 1) / (float)Size, (y + 1) / (float)Size, (x + 1 + w) / (float)Size, (y + 1 + h) / (float)Size);
+        if (!IsSealed) _pending.Add((x, y, fw, h + 2, framed));
         return true;
+    }
+
+    /// <summary>Where a picture of <paramref name="width"/> x <paramref name="height"/> placed at <paramref name="at"/> is, in texture coordinates.</summary>
+    public AtlasRegion RegionAt(int page, (int X, int Y) at, int width, int height) =>
+        new(page, (at.X + 1) / (float)Width, (at.Y + 1) / (float)Height, (at.X + 1 + width) / (float)Width, (at.Y + 1 + height) / (float)Height);
+
+    /// <summary>
+    /// Makes the texture just large enough for what is placed (rounded up to 4 pixels) and sends
+    /// the pictures up; later pictures go only where they fit inside it.
+    /// </summary>
+    public void Seal()
+    {
+        if (IsSealed) return;
+        var (w, h) = _packer.Used;
+        SealAt(Math.Min(Width, (w + 3) & ~3), Math.Min(Height, (h + 3) & ~3));
+    }
+
+    private void SealAt(int width, int height)
+    {
+        Width = width;
+        Height = height;
+        _packer.Shrink(Width, Height);
+        var id = Rlgl.LoadTexture(null, Width, Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Texture = new Texture2D { Id = id, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _loaded = id != 0;
+        IsSealed = true;
+        if (_loaded) Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
+        foreach (var (x, y, pw, ph, pixels) in _pending)
+            fixed (uint* p = pixels) Upload(x, y, pw, ph, p);
+        _pending.Clear();
+        WhiteUv = ((_whiteAt.X + 1 + WhiteBlock / 2f) / Width, (_whiteAt.Y + 1 + WhiteBlock / 2f) / Height);
     }
 
     private void Upload(int x, int y, int w, int h, uint* pixels)
@@ -94,5 +144,6 @@ internal sealed unsafe class AtlasPage : IDisposable
     {
         if (_loaded) Raylib.UnloadTexture(Texture);
         _loaded = false;
+        _pending.Clear();
     }
 }

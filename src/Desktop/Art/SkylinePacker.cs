@@ -9,8 +9,8 @@ namespace SmileClinic.Desktop.Art;
 /// </summary>
 internal sealed class SkylinePacker
 {
-    private readonly int _width;
-    private readonly int _height;
+    private int _width;
+    private int _height;
     private readonly int _padding;
     private readonly List<(int X, int Y, int Width)> _skyline = new();
 
@@ -22,6 +22,29 @@ internal sealed class SkylinePacker
         // The skyline spans from the left padding to the page's right edge; each item takes its
         // width plus the padding after it.
         _skyline.Add((padding, padding, width - padding));
+    }
+
+    /// <summary>The width and height the items placed so far take, with the padding after them.</summary>
+    public (int Width, int Height) Used
+    {
+        get
+        {
+            int w = 0, h = 0;
+            foreach (var (x, y, width) in _skyline)
+            {
+                if (y <= _padding) continue;
+                w = Math.Max(w, Math.Min(_width, x + width));
+                h = Math.Max(h, y);
+            }
+            return (w, h);
+        }
+    }
+
+    /// <summary>Makes the page smaller (never larger): later items must fit inside the new size.</summary>
+    public void Shrink(int width, int height)
+    {
+        _width = Math.Min(_width, width);
+        _height = Math.Min(_height, height);
     }
 
     /// <summary>Where a w x h item goes, or false when the page has no room left for it.</summary>

@@ -35,6 +35,8 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     private string _sceneName = "";
     private readonly SceneLoadTimer _loads;
     private int _width, _height;
+    /// <summary>Frames until the memory a scene's build left behind is handed back, 0 when nothing is due.</summary>
+    private int _trimIn;
 
     public WindowHost(GameSetup setup)
     {
@@ -139,6 +141,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
             _scene = runtime.SceneManager.ActiveScene;
             _sceneName = runtime.SceneManager.ActiveSceneName;
             _renderer.BeginScene();
+            _trimIn = 2;
         }
 
         _drawList.Clear();
@@ -155,6 +158,9 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         Raylib.EndDrawing();
 
         _loads.EndFrame();
+        // Once per scene, after its first frame is up: building it grew the heaps and the
+        // pages of the last scene were let go; neither gives memory back by itself.
+        if (_trimIn > 0 && --_trimIn == 0) TrimMemory();
         FramesRun++;
         if (FramesRun == 1 && AfterFirstFrame is { } after)
         {
@@ -167,14 +173,22 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     /// <summary>Applies the first scene's load before the first frame, so that frame draws it.</summary>
     public void ApplyFirstScene() => _loads.EndFrame();
 
+    private void TrimMemory()
+    {
+        var start = Stopwatch.GetTimestamp();
+        MemoryTrim.All();
+        _setup.Log.Info(FormattableString.Invariant($"Memory handed back after '{_sceneName}' came up, in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms"));
+    }
+
     /// <summary>How much the game held at the end of a scene, for the log (once per scene change).</summary>
     private void LogMemory(string scene)
     {
         var gc = GC.GetGCMemoryInfo();
         using var self = Process.GetCurrentProcess();
-        var pages = _renderer!.Art.Pages.Count;
+        var art = _renderer!.Art;
+        var glyphs = _renderer.Glyphs;
         _setup.Log.Info(FormattableString.Invariant(
-            $"Memory at the end of '{scene}': resident {self.WorkingSet64 / 1048576.0:0} MB, managed heap {gc.HeapSizeBytes / 1048576.0:0} MB ({gc.TotalCommittedBytes / 1048576.0:0} MB committed), {pages} art page(s)"));
+            $"Memory at the end of '{scene}': resident {self.WorkingSet64 / 1048576.0:0} MB, managed heap {gc.HeapSizeBytes / 1048576.0:0} MB ({gc.TotalCommittedBytes / 1048576.0:0} MB committed), {art.Pages.Count} art page(s) of {art.PageBytes / 1048576.0:0.0} MB, {glyphs.GlyphCount} glyphs on {glyphs.Pages.Count} page(s)"));
     }
 
     public void Enqueue(InputEvent e) => _setup.Input.Enqueue(e);

@@ -37,6 +37,7 @@ internal sealed class Renderer : IDisposable
     public int TextureSwitches { get; private set; }
     public int Quads { get; private set; }
     public ArtLibrary Art => _art;
+    public GlyphAtlas Glyphs => _glyphs;
 
     /// <summary>
     /// Brings the art up to date for this list: the scale the window needs, and every picture

@@ -13,7 +13,7 @@ namespace SmileClinic.Desktop.Text;
 /// </summary>
 internal sealed class GlyphAtlas : IDisposable
 {
-    public const int PageSize = 1024;
+    public const int PageSize = 512;
     private const int Pad = 1;
     private readonly SKTypeface _typeface;
     private readonly Dictionary<(int Px, int Code), Glyph> _glyphs = new();
@@ -79,13 +79,14 @@ internal sealed class GlyphAtlas : IDisposable
         using (var canvas = new SKCanvas(bitmap))
             canvas.DrawText(text, -left, -top, SKTextAlign.Left, font, _paint);
         var pageIndex = _pages.Count - 1;
-        if (!_pages[pageIndex].TryPut(bitmap, pageIndex, out var r))
+        if (!_pages[pageIndex].TryPut(bitmap, out var at))
         {
             _pages.Add(new AtlasPage(PageSize));
             pageIndex++;
-            if (!_pages[pageIndex].TryPut(bitmap, pageIndex, out r))
+            if (!_pages[pageIndex].TryPut(bitmap, out at))
                 return new Glyph(0, 0, 0, 0, 0, 0, 0, 0, 0, advance);
         }
+        var r = _pages[pageIndex].RegionAt(pageIndex, at, bitmap.Width, bitmap.Height);
         return new Glyph(pageIndex, r.U0, r.V0, r.U1, r.V1, left, -top, w, h, advance);
     }
 

@@ -65,6 +65,12 @@ public sealed class ContentCatalog
             ? Loader.Load(path, Label(path))
             : new SceneFileResult(name + SceneFileLoader.FileSuffix, name, [], [new DataError(name + SceneFileLoader.FileSuffix, "", null, null, $"no scene file for '{name}'")]);
 
+    /// <summary>Starts reading a scene's file on a worker, for a load that is likely to come soon.</summary>
+    public void ReadAhead(string sceneName)
+    {
+        if (_scenes.TryGetValue(sceneName, out var path)) Loader.ReadAhead(path, Label(path));
+    }
+
     public SceneBuilder CreateBuilder(string sceneName)
     {
         if (!_scenes.TryGetValue(sceneName, out var path))

@@ -24,21 +24,73 @@ public sealed class SceneFileLoader
     public DataServices Services { get; }
     public PrefabLibrary Prefabs { get; }
 
+    /// <summary>A file read and parsed on a worker ahead of its load, with the stamp of the file it was read from.</summary>
+    private sealed record ReadAheadFile(string Path, string Stamp, FileBuildContext Context, YamlNode? Root, DataError? ReadError);
+
+    private Task<ReadAheadFile>? _ahead;
+
+    /// <summary>
+    /// Reads and parses a scene file on a worker, so that its load, when it comes, only builds
+    /// the objects. One file is held at a time; a load of any other file lets it go, and a file
+    /// changed since it was read is read again.
+    /// </summary>
+    public void ReadAhead(string path, string? label = null)
+    {
+        label ??= path;
+        _ahead = Task.Run(() => Read(path, label));
+    }
+
     public SceneFileResult Load(string path, string? label = null)
     {
         label ??= path;
-        string text;
-        if (!SafeYaml.TryReadFile(path, out text, out var reason))
-            return new SceneFileResult(label, null, [], [new DataError(label, "", null, null, $"could not be read: {reason}")]);
-        return LoadText(text, label);
+        var ahead = TakeReadAhead(path, label);
+        var file = ahead ?? Read(path, label);
+        return file.ReadError is { } error ? new SceneFileResult(label, null, [], [error]) : Finish(file.Context, file.Root);
+    }
+
+    private ReadAheadFile? TakeReadAhead(string path, string label)
+    {
+        var task = _ahead;
+        _ahead = null;
+        if (task is null) return null;
+        try
+        {
+            var file = task.Result;
+            return file.Path == path && file.Context.File == label && file.Stamp == StampOf(path) ? file : null;
+        }
+        catch (AggregateException)
+        {
+            return null;
+        }
+    }
+
+    private static string StampOf(string path)
+    {
+        var info = new FileInfo(path);
+        return info.Exists ? $"{info.Length}-{info.LastWriteTimeUtc.Ticks}" : "";
+    }
+
+    private ReadAheadFile Read(string path, string label)
+    {
+        var stamp = StampOf(path);
+        var ctx = new FileBuildContext(label, Services, Prefabs, isPrefab: false);
+        if (!SafeYaml.TryReadFile(path, out var text, out var reason))
+            return new ReadAheadFile(path, stamp, ctx, null, new DataError(label, "", null, null, $"could not be read: {reason}"));
+        return new ReadAheadFile(path, stamp, ctx, YamlFile.Parse(text, ctx), null);
     }
 
     /// <summary>Reads scene YAML held in memory; <paramref name="label"/> names it in errors and gives the expected scene name.</summary>
     public SceneFileResult LoadText(string yaml, string label)
     {
         var ctx = new FileBuildContext(label, Services, Prefabs, isPrefab: false);
+        return Finish(ctx, YamlFile.Parse(yaml, ctx));
+    }
+
+    private static SceneFileResult Finish(FileBuildContext ctx, YamlNode? parsed)
+    {
+        var label = ctx.File;
         string? name = null;
-        if (YamlFile.Parse(yaml, ctx) is { } root)
+        if (parsed is { } root)
         {
             if (root is YamlMappingNode map) name = BuildScene(map, ctx);
             else ctx.Error(root, "", null, null, "a scene file is a map with 'name' and 'objects'");

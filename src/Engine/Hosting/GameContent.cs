@@ -67,6 +67,12 @@ public sealed class GameContent
                 runtime.SceneManager.AddToBuild(name, _ => throw new FileNotFoundException($"no scene file for '{name}'"));
             }
         }
+        // Scenes mostly follow the build order; the next one's file is read while this one plays.
+        var manager = runtime.SceneManager;
+        manager.SceneLoaded += scene =>
+        {
+            if (scene.BuildIndex + 1 < manager.BuildCount) catalog.ReadAhead(manager.NameOf(scene.BuildIndex + 1));
+        };
         return new GameContent(root, sounds, animations, sprites, catalog);
     }
 

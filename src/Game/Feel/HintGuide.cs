@@ -13,6 +13,8 @@ namespace SmileClinic.Game.Feel;
 /// finished quest, the next tool that can still treat something wiggles on the tray and a
 /// pointing hand travels from it to one of its targets, again and again. When no tool has
 /// work left, the hand taps the button that goes on (next phase, camera, next patient).
+/// Inside a mini-game's panel the game itself (an <see cref="IPanelHint"/>) says its next
+/// move, which the hand shows pressed along its way; once the game is won, it taps the close button.
 /// Any touch puts the hint away and starts the wait again.
 ///
 /// The hand is the child <see cref="hand"/> of this object, which sits at the Canvas origin
@@ -48,6 +50,13 @@ public sealed class HintGuide : Behaviour
     [RuntimeState] private Vector3 _toolRestRotation;
     [RuntimeState] private Vector2 _from, _to;
 
+    /// <summary>Inside a mini-game's panel: the finger's way, pressed from the first point to the last.</summary>
+    private const int MaxWay = 8;
+    private readonly Vector3[] _wayWorld = new Vector3[MaxWay];
+    private readonly Vector2[] _way = new Vector2[MaxWay];
+    [RuntimeState] private int _wayLength;
+    [RuntimeState] private SceneObject? _panel;
+
     /// <summary>The tool the hint shows, while it is shown; null when it points at a button or is away.</summary>
     public SceneObject? HintedTool => _tool;
 
@@ -57,7 +66,16 @@ public sealed class HintGuide : Behaviour
     /// <summary>The button the hand taps when no tool has work left.</summary>
     public SceneObject? HintedButton => _button;
 
-    public bool IsShowing => _tool is not null || _button is not null;
+    public bool IsShowing => _tool is not null || _button is not null || _wayLength > 0;
+
+    /// <summary>How many points the hand's way through a mini-game has, while it shows one.</summary>
+    public int WayLength => _wayLength;
+
+    /// <summary>A point of the way through a mini-game, on the canvas.</summary>
+    public Vector2 WayPoint(int i) => _way[i];
+
+    /// <summary>A copy of the way, for a scripted player that follows the hand.</summary>
+    public Vector2[] Way => _way.AsSpan(0, _wayLength).ToArray();
 
     /// <summary>Where the hand's fingertip ends: where the finger must go for the tool to reach the target.</summary>
     public Vector2 HandGoal => _to;
@@ -77,7 +95,7 @@ public sealed class HintGuide : Behaviour
 
         var input = runtime.Input;
         var progress = Progress(level);
-        if (input.PointerDown || input.PointerHeld || progress != _progress || !CanHelp(level) || Blocked())
+        if (input.PointerDown || input.PointerHeld || progress != _progress || !(CanHelp(level) || PanelOpen(level)) || Blocked())
         {
             _progress = progress;
             _idle = 0f;
@@ -132,7 +150,17 @@ public sealed class HintGuide : Behaviour
     {
         if (PopupOpen(level))
         {
-            // A popup of choices (or a mini-game's panel) is in front: only its choice can help.
+            // A popup of choices (or a mini-game's panel) is in front: only its next move or choice can help.
+            if (PanelWay(level, out var close))
+            {
+                ShowHand();
+                return;
+            }
+            if (close is not null)
+            {
+                ShowTap(close);
+                return;
+            }
             var choice = ChoiceIn(level);
             if (choice is null) return;
             ShowTap(choice);
@@ -272,6 +300,48 @@ public sealed class HintGuide : Behaviour
         return null;
     }
 
+    /// <summary>A mini-game's panel is in front (the tray may be dimmed or away behind it).</summary>
+    private static bool PanelOpen(LevelManager level) =>
+        level.menuManager is { popupOpened: true, currentPopUpMenu: { } menu } && menu.IsAlive()
+        && menu.SceneObject.ActiveInHierarchy && menu.SceneObject.GetComponentInChildren<IPanelHint>() is not null;
+
+    /// <summary>The open mini-game's next useful move, as a way on the canvas.</summary>
+    /// <param name="close">With the game done (no move left), its close button, once it can be pressed.</param>
+    private bool PanelWay(LevelManager level, out SceneObject? close)
+    {
+        close = null;
+        var menu = level.menuManager!.currentPopUpMenu;
+        if (menu is null || !menu.IsAlive() || !menu.SceneObject.ActiveInHierarchy) return false;
+        var game = menu.SceneObject.GetComponentInChildren<IPanelHint>();
+        if (game is null) return false;
+        var n = game.NextMove(_wayWorld);
+        if (n < 2)
+        {
+            if (game.IsDone) close = CloseIn(menu.SceneObject);
+            return false;
+        }
+        for (var i = 0; i < n; i++) _way[i] = CanvasPoint(_wayWorld[i]);
+        _wayLength = n;
+        _panel = menu.SceneObject;
+        _from = _way[0];
+        _to = _way[n - 1];
+        return true;
+    }
+
+    private static SceneObject? CloseIn(SceneObject obj)
+    {
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!child.ActiveInHierarchy) continue;
+            if (child.Name == "Close") return child.GetComponent<Button>() is { } button && button.IsInteractable() ? child : null;
+            var inner = CloseIn(child);
+            if (inner is not null) return inner;
+        }
+        return null;
+    }
+
     /// <summary>In a popup of choices, its first choice: a child who does not know what to pick is shown one.</summary>
     private static SceneObject? ChoiceIn(LevelManager level)
     {
@@ -328,6 +398,7 @@ public sealed class HintGuide : Behaviour
     private bool StillValid(LevelManager level)
     {
         if (_button is not null) return _button.IsAlive() && _button.ActiveInHierarchy;
+        if (_wayLength > 0) return _panel is not null && _panel.IsAlive() && _panel.ActiveInHierarchy;
         if (_tool is null || !_tool.IsAlive() || !_tool.ActiveInHierarchy) return false;
         if (_target is null || !_target.IsAlive() || !_target.ActiveInHierarchy) return false;
         return true;
@@ -347,7 +418,15 @@ public sealed class HintGuide : Behaviour
         var t = (_shownFor % cycle) / travelSeconds;
         Vector2 at;
         float press;
-        if (_tool is not null)
+        if (_wayLength > 0)
+        {
+            // Pressed at the start, along the way, resting at its end.
+            var k = Ease(Math.Clamp((t - 0.15f) / 0.85f, 0f, 1f)) * (_wayLength - 1);
+            var leg = Math.Min((int)k, _wayLength - 2);
+            at = Vector2.Lerp(_way[leg], _way[leg + 1], k - leg);
+            press = t > 1f ? 1f : 0.9f;
+        }
+        else if (_tool is not null)
         {
             // Press on the tool, carry it along a soft arc, rest on the target.
             var k = Ease(Math.Clamp((t - 0.15f) / 0.85f, 0f, 1f));
@@ -373,6 +452,8 @@ public sealed class HintGuide : Behaviour
         _tool = null;
         _target = null;
         _button = null;
+        _wayLength = 0;
+        _panel = null;
         if (hand != null && hand.ActiveSelf) hand.SetActive(false);
     }
 

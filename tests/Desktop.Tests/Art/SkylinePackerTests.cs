@@ -46,4 +46,27 @@ public sealed class SkylinePackerTests
 
         Assert.Equal(18, icons);
     }
+
+    [Theory]
+    [InlineData(40, 30, 1)]
+    [InlineData(100, 240, 2)]
+    [InlineData(60, 20, 12)]
+    public void AShrunkPageKeepsEveryItemPlacedAndTakesOnlyWhatFits(int w, int h, int count)
+    {
+        var packer = new SkylinePacker(256, 256, 2);
+        var placed = new List<(int X, int Y)>();
+        for (var i = 0; i < count; i++)
+        {
+            Assert.True(packer.TryPlace(w, h, out var x, out var y));
+            placed.Add((x, y));
+        }
+        var (usedW, usedH) = packer.Used;
+        // The page holds every item with its padding, and no more than that.
+        Assert.Equal(placed.Max(p => p.X) + w + 2, usedW);
+        Assert.Equal(placed.Max(p => p.Y) + h + 2, usedH);
+
+        packer.Shrink(usedW, usedH);
+        while (packer.TryPlace(8, 8, out var x, out var y))
+            Assert.True(x + 8 + 2 <= usedW && y + 8 + 2 <= usedH, $"({x}, {y}) is outside the shrunk {usedW}x{usedH} page");
+    }
 }

@@ -1,7 +1,9 @@
+using System.Numerics;
 using SmileClinic.Engine.Animation;
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Scheduling;
 using SmileClinic.Engine.UI;
+using SmileClinic.Game.Feel;
 using SmileClinic.Game.Level;
 using SmileClinic.Game.Tools;
 
@@ -13,7 +15,7 @@ namespace SmileClinic.Game.MiniGames.BonePuzzle;
 /// the X-ray tool and the level is told through the <see cref="ItemGame"/> on this panel.
 /// The puzzle is set up the first time the panel is shown and keeps its state afterwards.
 /// </summary>
-public sealed class BonePuzzleManager : Behaviour
+public sealed class BonePuzzleManager : Behaviour, IPanelHint
 {
     public static int points;
     public static BonePuzzleManager? bonePuzzleManager;
@@ -38,6 +40,35 @@ public sealed class BonePuzzleManager : Behaviour
     }
 
     protected override void OnDisable() => _opener.SwitchToolsOn(Time.TimeSinceLevelLoad);
+
+    /// <summary>The first loose piece at rest, carried to the slot of its bone.</summary>
+    public bool IsDone => gameStarted && CheckForLevelFinished();
+
+    public int NextMove(Span<Vector3> way)
+    {
+        if (way.Length < 2 || !gameStarted || CheckForLevelFinished()) return 0;
+        foreach (var piece in boneParts)
+        {
+            if (piece == null || !piece.ActiveInHierarchy) continue;
+            var bone = piece.GetComponent<BonePartScript>();
+            if (bone == null || !bone.part || bone.boneMatched || bone.holdingThisPart) continue;
+            var slot = SlotFor(piece, bone.boneIndex);
+            if (slot is null) continue;
+            way[0] = piece.Position;
+            way[1] = slot.Position;
+            return 2;
+        }
+        return 0;
+    }
+
+    private static SceneObject? SlotFor(SceneObject piece, int boneIndex)
+    {
+        var holder = piece.Parent;
+        if (holder == null) return null;
+        foreach (var slot in holder.Children)
+            if (slot.GetComponent<BonePartScript>() is { part: false } s && s.boneIndex == boneIndex && slot.ActiveInHierarchy) return slot;
+        return null;
+    }
 
     public void UpdateProgressBar()
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using SmileClinic.Engine.Animation;
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Mathematics;
@@ -6,6 +7,7 @@ using SmileClinic.Engine.Physics;
 using SmileClinic.Engine.Rendering;
 using SmileClinic.Engine.Scheduling;
 using SmileClinic.Engine.UI;
+using SmileClinic.Game.Feel;
 using SmileClinic.Game.Level;
 using SmileClinic.Game.Tools;
 
@@ -18,7 +20,7 @@ namespace SmileClinic.Game.MiniGames.MagicPotion;
 /// won: the level is told through the <see cref="ItemGame"/> on this panel and the tool that
 /// opened the game becomes usable. The game keeps its state while the panel is closed.
 /// </summary>
-public sealed class MagicPotionManager : Behaviour
+public sealed class MagicPotionManager : Behaviour, IPanelHint
 {
     public const int KindCount = 8;
 
@@ -66,6 +68,26 @@ public sealed class MagicPotionManager : Behaviour
     }
 
     // ----- operations bound in scene data -----
+
+    public bool IsDone => gameFinished;
+
+    /// <summary>The bottle of the first potion still wanted, carried to the cauldron and held there until it pours.</summary>
+    public int NextMove(Span<Vector3> way)
+    {
+        if (way.Length < 3 || !gameStarted || gameFinished || pouringSequenceStarted || makingPotionAutomatically || blender == null) return 0;
+        foreach (var picture in missionItems)
+        {
+            if (picture == null || picture.GetComponent<PotionScript>() is not { potionUsed: false } wanted) continue;
+            var kind = wanted.potionIndex;
+            if (kind < 0 || kind >= potionObjects.Length) continue;
+            var bottle = potionObjects[kind];
+            if (bottle == null || !bottle.ActiveInHierarchy || bottle.GetComponent<PotionScript>() is not { pouring: false, holdingThisPotion: false }) continue;
+            way[0] = bottle.Position;
+            way[1] = way[2] = blender.Position;
+            return 3;
+        }
+        return 0;
+    }
 
     public void StartGame() => StartCoroutine(StartGameCoroutine());
 

@@ -1,7 +1,10 @@
+using System.Numerics;
 using SmileClinic.Engine.Animation;
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Scheduling;
+using SmileClinic.Engine.Physics;
 using SmileClinic.Engine.UI;
+using SmileClinic.Game.Feel;
 using SmileClinic.Game.Level;
 using SmileClinic.Game.Tools;
 
@@ -12,7 +15,7 @@ namespace SmileClinic.Game.MiniGames.MouthBacteria;
 /// light. When enough are squashed the rest go together, the sub-tool the game stands for is
 /// done, and when its set is done the parent tool is finished and counted for the phase.
 /// </summary>
-public sealed class MouthBacteriaItemGameManager : Behaviour
+public sealed class MouthBacteriaItemGameManager : Behaviour, IPanelHint
 {
     public const string GermTag = "Bacteria";
 
@@ -66,6 +69,56 @@ public sealed class MouthBacteriaItemGameManager : Behaviour
     protected override void OnDisable() => _opener.SwitchToolsOn(Time.TimeSinceLevelLoad);
 
     public void GameCompleted() => StartCoroutine(GameCompletedCoroutine());
+
+    private const string SwabPath = "AnimationHolder/SubToolSet/SubTools/Swab";
+    private const string SoreSpotPath = "AnimationHolder/SoreSpot";
+
+    /// <summary>The light is picked up by its rim, so a press there never lands on a germ under it.</summary>
+    private static readonly Vector3 LightRim = new(0f, 75f, 0f);
+
+    /// <summary>Each repeat keeps the finger still a moment longer: the swab needs a while on the spot.</summary>
+    private const int SwabHoldPoints = 6;
+
+    public bool IsDone => points >= pointsForLevelComplete && (Swab() is not { } swab || swab.CheckIfAllItemsAreFinished());
+
+    /// <summary>
+    /// The sore spot first (the light onto it, then the swab held there), then each germ: the
+    /// light onto it, then a tap on it.
+    /// </summary>
+    public int NextMove(Span<Vector3> way)
+    {
+        if (way.Length < SwabHoldPoints + 1 || subitem == null || !subitem.ActiveInHierarchy) return 0;
+        var swab = Swab();
+        var spot = SceneObject.FindChild(SoreSpotPath);
+        if (swab != null && !swab.CheckIfAllItemsAreFinished() && spot != null && spot.ChildCount > 0)
+        {
+            var area = spot.GetChild(0);
+            if (area.GetComponent<BoxCollider2D>() is not { Enabled: true }) return LightOnto(way, spot.Position);
+            var tool = swab.SceneObject;
+            var grip = tool.GetComponent<Collider2D>() is { } own ? tool.TransformPoint(new Vector3(own.Offset, 0f)) - tool.Position : Vector3.Zero;
+            way[0] = tool.Position;
+            for (var i = 1; i <= SwabHoldPoints; i++) way[i] = area.Position - grip;
+            return SwabHoldPoints + 1;
+        }
+        if (points >= pointsForLevelComplete || rootObjectsForBacterias == null) return 0;
+        foreach (var germ in rootObjectsForBacterias.Children)
+        {
+            if (germ.Tag != GermTag || !germ.ActiveInHierarchy || germ.GetComponent<Bacteria>() is not { alreadySquashed: false } bug) continue;
+            if (!bug.visible) return LightOnto(way, germ.Position);
+            way[0] = way[1] = germ.Position;
+            return 2;
+        }
+        return 0;
+    }
+
+    private int LightOnto(Span<Vector3> way, Vector3 goal)
+    {
+        way[0] = subitem!.TransformPoint(LightRim);
+        way[1] = way[2] = goal;
+        return 3;
+    }
+
+    private HoldItemOverItem? Swab() => SceneObject.FindChild(SwabPath)?.GetComponent<HoldItemOverItem>();
 
     /// <summary>One germ from a random template, somewhere between the two border corners, jumping at its own speed.</summary>
     public void CreateOneBacteria()

@@ -6,6 +6,7 @@ using SmileClinic.Engine.Physics;
 using SmileClinic.Engine.Rendering;
 using SmileClinic.Engine.Scheduling;
 using SmileClinic.Engine.UI;
+using SmileClinic.Game.Feel;
 using SmileClinic.Game.Level;
 using SmileClinic.Game.Sound;
 using SmileClinic.Game.Tools;
@@ -18,7 +19,7 @@ namespace SmileClinic.Game.MiniGames.Needle;
 /// When every thread is stitched the wound is marked treated in the needle tool, which this
 /// game counts for the phase itself. Each showing of the panel starts a fresh game.
 /// </summary>
-public sealed class NeedleControls : Behaviour
+public sealed class NeedleControls : Behaviour, IPanelHint
 {
     /// <summary>Distance from the camera of the interface plane the needle moves on.</summary>
     private const float NeedleDepth = 100f;
@@ -76,6 +77,25 @@ public sealed class NeedleControls : Behaviour
     public void AddPoint() => threadsPatched++;
 
     public bool CheckForLevelFinished() => threadsPatched == threads.Length;
+
+    /// <summary>
+    /// The next thread still open, from its start marker to its end marker; the way lingers on
+    /// each so the needle, which trails the finger, catches up there.
+    /// </summary>
+    public bool IsDone => gameStarted && CheckForLevelFinished();
+
+    public int NextMove(Span<Vector3> way)
+    {
+        if (way.Length < 4 || !gameStarted || CheckForLevelFinished()) return 0;
+        foreach (var thread in threads)
+        {
+            if (thread == null || thread.ChildCount < 3 || _stitched.Contains(thread) || IsStitchedPictureShown(thread)) continue;
+            way[0] = way[1] = thread.GetChild(0).Position;
+            way[2] = way[3] = thread.GetChild(2).Position;
+            return 4;
+        }
+        return 0;
+    }
 
     protected override void Update()
     {

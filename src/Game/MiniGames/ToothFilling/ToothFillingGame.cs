@@ -6,6 +6,7 @@ using SmileClinic.Engine.Physics;
 using SmileClinic.Engine.Rendering;
 using SmileClinic.Engine.Scheduling;
 using SmileClinic.Engine.UI;
+using SmileClinic.Game.Feel;
 using SmileClinic.Game.Level;
 using SmileClinic.Game.Sound;
 using SmileClinic.Game.Tools;
@@ -17,7 +18,7 @@ namespace SmileClinic.Game.MiniGames.ToothFilling;
 /// order within one press fills the tooth; skipping ahead, or lifting the finger, starts the
 /// path over. Lives on the tracer, whose parent carries the panel's <see cref="ItemGame"/>.
 /// </summary>
-public sealed class ToothFillingGame : Behaviour, ITriggerHandler2D
+public sealed class ToothFillingGame : Behaviour, ITriggerHandler2D, IPanelHint
 {
     /// <summary>Distance from the camera of the interface plane the tracer moves on.</summary>
     private const float TracingDepth = 100f;
@@ -64,6 +65,18 @@ public sealed class ToothFillingGame : Behaviour, ITriggerHandler2D
             SetStarsAlpha(1f);
             starsCollected = 0;
         }
+    }
+
+    /// <summary>The whole star path in one stroke: lifting the finger starts it over, so the hand never stops halfway.</summary>
+    public bool IsDone => gameWon;
+
+    public int NextMove(Span<Vector3> way)
+    {
+        if (gameWon || !SceneObject.ActiveInHierarchy) return 0;
+        var n = 0;
+        for (var i = 0; i < stars.Length && n < way.Length; i++)
+            if (stars[i] != null && stars[i].ActiveInHierarchy) way[n++] = stars[i].Position;
+        return n;
     }
 
     private void FollowPointer(Vector2 screen)

@@ -17,18 +17,7 @@ internal static class PngFile
     /// </returns>
     public static SKBitmap? TryLoad(string path, SKAlphaType alpha, int maxSide, out string? damage)
     {
-        damage = null;
-        byte[] bytes;
-        try
-        {
-            if (RegularFile.KindOf(path) == FileKind.Missing) return null;
-            bytes = RegularFile.ReadAllBytes(path, MaxFileBytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
-        {
-            damage = e is FileNotFoundException ? null : e.Message;
-            return null;
-        }
+        if (RegularFile.TryReadAllBytes(path, MaxFileBytes, out damage) is not { } bytes) return null;
         try
         {
             using var data = SKData.CreateCopy(bytes);

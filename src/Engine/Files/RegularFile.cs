@@ -79,6 +79,25 @@ public static class RegularFile
         return buffer.AsSpan(0, total).ToArray();
     }
 
+    /// <summary>
+    /// As <see cref="ReadAllBytes"/> for files the game keeps for itself (its caches): null when
+    /// nothing is there (<paramref name="damage"/> null) or when what is there cannot be used
+    /// (<paramref name="damage"/> says why).
+    /// </summary>
+    public static byte[]? TryReadAllBytes(string path, long maxBytes, out string? damage)
+    {
+        damage = null;
+        try
+        {
+            return KindOf(path) == FileKind.Missing ? null : ReadAllBytes(path, maxBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            if (e is not FileNotFoundException) damage = e.Message;
+            return null;
+        }
+    }
+
     /// <summary>As <see cref="ReadAllBytes"/>, as UTF-8 text without a byte-order mark.</summary>
     public static string ReadAllText(string path, long maxBytes) => Utf8Text(ReadAllBytes(path, maxBytes));
 

@@ -50,18 +50,7 @@ public sealed class SoundCache
     {
         var path = PathFor(name, key);
         var size = HeaderBytes + (long)sampleCount * sizeof(float);
-        byte[] bytes;
-        damage = null;
-        try
-        {
-            if (RegularFile.KindOf(path) == FileKind.Missing) return null;
-            bytes = RegularFile.ReadAllBytes(path, size);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
-        {
-            damage = e is FileNotFoundException ? null : e.Message;
-            return null;
-        }
+        if (RegularFile.TryReadAllBytes(path, size, out damage) is not { } bytes) return null;
         var span = bytes.AsSpan();
         damage = "its header does not match the sound";
         if (span.Length != size) return null;

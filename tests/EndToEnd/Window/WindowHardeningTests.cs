@@ -88,8 +88,10 @@ public sealed class WindowHardeningTests
         x.Signal(signal);
 
         Assert.True(x.Game.WaitForExit(20000), "the window closes on the signal");
-        Assert.Equal(status, x.Game.ExitCode);
         var log = File.ReadAllText(Path.Combine(x.DataDirectory, "state", "smile-clinic.log"));
+        // xvfb-run passes the game's status on, unless its own clean-up after the game fails (status 5, with a line).
+        if (!x.Game.StandardError.Contains("xvfb-run: error: problem while cleaning up", StringComparison.Ordinal))
+            Assert.True(status == x.Game.ExitCode, $"exit status {x.Game.ExitCode}, not {status}; log:\n{log}\n{x.Game.StandardError}");
         Assert.Contains($"SIG{signal} received: saving the settings and closing", log);
         Assert.EndsWith("Goodbye", log.TrimEnd());
     }

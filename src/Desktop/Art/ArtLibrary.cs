@@ -74,7 +74,7 @@ internal sealed class ArtLibrary : IDisposable
     {
         _root = artRoot is not null && Directory.Exists(artRoot) ? artRoot : null;
         _log = log;
-        if (cacheDirectory is not null) _cache = new RasterCache(cacheDirectory);
+        if (cacheDirectory is not null) _cache = new RasterCache(cacheDirectory, log);
         if (_root is null) return;
         foreach (var file in Directory.EnumerateFiles(_root, "*.svg", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {

@@ -1,4 +1,5 @@
 using SkiaSharp;
+using SmileClinic.Engine.Services;
 
 namespace SmileClinic.Desktop.Art;
 
@@ -9,8 +10,13 @@ namespace SmileClinic.Desktop.Art;
 internal sealed class RasterCache
 {
     private readonly string _root;
+    private readonly Log _log;
 
-    public RasterCache(string root) => _root = root;
+    public RasterCache(string root, Log log)
+    {
+        _root = root;
+        _log = log;
+    }
 
     public static string StampOf(string svgPath)
     {
@@ -21,8 +27,14 @@ internal sealed class RasterCache
     private string PathFor(string artName, float scale, string stamp) => Path.Combine(
         _root, FormattableString.Invariant($"x{scale:0.###}"), artName.Replace('/', '_') + "-" + stamp + ".png");
 
-    public SKBitmap? TryLoad(string artName, float scale, string stamp) =>
-        PngFile.TryLoad(PathFor(artName, scale, stamp), SKAlphaType.Premul);
+    /// <summary>The cached picture; a damaged file is said once here and made again by the caller.</summary>
+    public SKBitmap? TryLoad(string artName, float scale, string stamp)
+    {
+        var path = PathFor(artName, scale, stamp);
+        var bitmap = PngFile.TryLoad(path, SKAlphaType.Premul, ArtLibrary.LargestPageSize, out var damage);
+        if (damage is not null) _log.Warning($"Art cache file '{path}' is damaged ({damage}); '{artName}' is drawn again");
+        return bitmap;
+    }
 
     public void Save(string artName, float scale, string stamp, SKBitmap bitmap) =>
         PngFile.Save(PathFor(artName, scale, stamp), bitmap);

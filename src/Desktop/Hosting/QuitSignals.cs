@@ -5,8 +5,8 @@ using SmileClinic.Engine.Services;
 namespace SmileClinic.Desktop.Hosting;
 
 /// <summary>
-/// SIGTERM (a shutdown, <c>kill</c>) and SIGHUP (the terminal went away) end the game the
-/// way quitting does: the loop stops at the end of its frame and the shutdown saves the
+/// SIGTERM (a shutdown, <c>kill</c>), SIGHUP (the terminal went away) and SIGINT (Ctrl+C in
+/// the terminal) end the game the way quitting does: the loop stops at the end of its frame and the shutdown saves the
 /// settings and writes the last log line. Should the loop not get there in time, the
 /// settings are saved from here and the process ends anyway.
 /// </summary>
@@ -26,11 +26,16 @@ internal sealed class QuitSignals : IDisposable
         _settings = settings;
         _registrations = OperatingSystem.IsWindows()
             ? Array.Empty<PosixSignalRegistration>()
-            : new[] { PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal), PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnSignal) };
+            : new[] { PosixSignal.SIGTERM, PosixSignal.SIGHUP, PosixSignal.SIGINT }.Select(signal => PosixSignalRegistration.Create(signal, OnSignal)).ToArray();
     }
 
     /// <summary>The exit status after a signal: 128 plus its number, as shells report it.</summary>
-    public static int ExitCodeFor(PosixSignal signal) => 128 + (signal == PosixSignal.SIGHUP ? 1 : 15);
+    public static int ExitCodeFor(PosixSignal signal) => 128 + signal switch
+    {
+        PosixSignal.SIGHUP => 1,
+        PosixSignal.SIGINT => 2,
+        _ => 15,
+    };
 
     private void OnSignal(PosixSignalContext context)
     {

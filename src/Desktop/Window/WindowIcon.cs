@@ -25,7 +25,7 @@ internal static unsafe class WindowIcon
     public static void Apply(string? iconSvgPath, string? cacheDirectory, Log log, int size = 64)
     {
         var cached = cacheDirectory is null ? null : CachedPath(iconSvgPath, cacheDirectory, size);
-        var bitmap = cached is not null ? LoadPng(cached) : null;
+        var bitmap = cached is not null ? LoadPng(cached, size, log) : null;
         if (bitmap is null)
         {
             bitmap = Rasterize(iconSvgPath, log, size);
@@ -51,9 +51,20 @@ internal static unsafe class WindowIcon
         return Path.Combine(cacheDirectory, $"window-icon-{size}-{stamp}.png");
     }
 
-    private static SKBitmap? LoadPng(string path) =>
+    private static SKBitmap? LoadPng(string path, int size, Log log)
+    {
         // Window managers expect straight alpha.
-        PngFile.TryLoad(path, SKAlphaType.Unpremul);
+        var bitmap = PngFile.TryLoad(path, SKAlphaType.Unpremul, size, out var damage);
+        if (bitmap is not null && (bitmap.Width, bitmap.Height) != (size, size))
+        {
+            // The icon is handed over as size x size pixels: a smaller picture would be read past its end.
+            damage = $"it is {bitmap.Width} x {bitmap.Height} px, not {size} x {size}";
+            bitmap.Dispose();
+            bitmap = null;
+        }
+        if (damage is not null) log.Warning($"Window icon cache file '{path}' is damaged ({damage}); it is drawn again");
+        return bitmap;
+    }
 
     private static void Save(SKBitmap bitmap, string path, Log log)
     {

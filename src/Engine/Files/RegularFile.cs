@@ -79,6 +79,25 @@ public static class RegularFile
         return buffer.AsSpan(0, total).ToArray();
     }
 
+    /// <summary>
+    /// As <see cref="ReadAllBytes"/> for files the game keeps for itself (its caches): null when
+    /// nothing is there (<paramref name="damage"/> null) or when what is there cannot be used
+    /// (<paramref name="damage"/> says why).
+    /// </summary>
+    public static byte[]? TryReadAllBytes(string path, long maxBytes, out string? damage)
+    {
+        damage = null;
+        try
+        {
+            return KindOf(path) == FileKind.Missing ? null : ReadAllBytes(path, maxBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            if (e is not FileNotFoundException) damage = e.Message;
+            return null;
+        }
+    }
+
     /// <summary>As <see cref="ReadAllBytes"/>, as UTF-8 text without a byte-order mark.</summary>
     public static string ReadAllText(string path, long maxBytes) => Utf8Text(ReadAllBytes(path, maxBytes));
 
@@ -87,6 +106,17 @@ public static class RegularFile
 
     public static ReadOnlySpan<byte> WithoutBom(ReadOnlySpan<byte> bytes) =>
         bytes.StartsWith("\uFEFF"u8) ? bytes[3..] : bytes;
+
+    /// <summary>
+    /// Clears a path in one of the game's own folders for a new file: whatever stands there
+    /// goes, a link (not what it points at), a pipe, a file, or a folder with its contents.
+    /// </summary>
+    public static void RemoveEntry(string path)
+    {
+        var entry = new FileInfo(path);
+        if (entry.LinkTarget is null && Directory.Exists(path)) Directory.Delete(path, recursive: true);
+        else if (entry.LinkTarget is not null || entry.Exists) entry.Delete();
+    }
 
     private static FileKind OtherSystemKind(string path) =>
         (File.GetAttributes(path) & FileAttributes.Device) != 0 ? FileKind.Device : FileKind.Regular;

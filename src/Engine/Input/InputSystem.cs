@@ -19,7 +19,7 @@ namespace SmileClinic.Engine.Input;
 ///    object up from the hit that handles drags gets OnBeginDrag and then OnDrag per move. If that
 ///    is not the pressed object, the pressed object gets its OnPointerUp then and no click (a
 ///    button in a list springs back when the list starts scrolling).
-///  - release: OnPointerUp to the pressed object, wherever the pointer is; OnPointerClick too when
+///  - release: OnPointerUp to the pressed object, wherever the pointer is (a letterbox bar too); OnPointerClick too when
 ///    the release bubbles to that same object and no drag took over; then OnEndDrag.
 /// A press and a release in the same frame are both delivered, press first.
 /// </summary>
@@ -277,11 +277,13 @@ public sealed class InputSystem
 
     /// <summary>
     /// The topmost object under a screen point that takes presses, or null. Walks the same draw
-    /// order as the renderer and keeps the last hit, so what is drawn on top wins.
+    /// order as the renderer and keeps the last hit, so what is drawn on top wins. The bars
+    /// beside (or above and below) the picture show nothing and hit nothing, though tools
+    /// waiting off the canvas lie there in a wide window.
     /// </summary>
     public SceneObject? HitTest(Vector2 screen)
     {
-        if (_runtime.MainCamera is not { } camera) return null;
+        if (_runtime.MainCamera is not { } camera || !_runtime.Screen.Viewport.Contains(screen)) return null;
         var worldToScreen = camera.WorldToScreenMatrix();
         var w = camera.ScreenToWorldPoint(new Vector3(screen, 0));
         var world = new Vector2(w.X, w.Y);

@@ -212,6 +212,12 @@ public sealed partial class HoldItemOverItem : ITriggerHandler2D
                     ToolGroup().Alpha = 0f;
                     if (Drag is { } drag) drag.returnToStartPosition = false;
                 }
+                else if (needSpriteSetAndAnimationPlay)
+                {
+                    // The tool's own picture is at work on the target: the one back in the slot is only its place.
+                    ToolGroup().Alpha = WaitingSlotAlpha;
+                    _dimmedInSlot = true;
+                }
             }
             alreadyWaiting = true;
             StartCoroutine(DisableMovementForAllItemsAfterTime(FreezeToolsSeconds));

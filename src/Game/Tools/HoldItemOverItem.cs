@@ -98,6 +98,9 @@ public sealed partial class HoldItemOverItem : Behaviour, IDragTool, IPointerHan
 
     /// <summary>A wait started by a popup choice runs: it marks the target at its end, and the tools come back only then.</summary>
     [RuntimeState] private bool _choiceWaiting;
+    /// <summary>Faded in its slot while its picture works on the target, so it does not read as a second tool.</summary>
+    [RuntimeState] private bool _dimmedInSlot;
+    internal const float WaitingSlotAlpha = 0.35f;
 
     /// <summary>A popup closes a little after its choice; the tools' switch-off after opening has long run by then.</summary>
     private const float PopupSwitchOffSeconds = 0.45f;
@@ -301,10 +304,11 @@ public sealed partial class HoldItemOverItem : Behaviour, IDragTool, IPointerHan
             if (Level.IsAlive()) Level.PlayClockAnimation();
             yield return Wait.Seconds(LevelManager.ClockSeconds);
         }
-        if (graphicsDissappearWhenTargetReached)
+        if (graphicsDissappearWhenTargetReached || _dimmedInSlot)
         {
             ToolGroup().Alpha = 1f;
-            if (Drag is { } drag) drag.returnToStartPosition = true;
+            _dimmedInSlot = false;
+            if (graphicsDissappearWhenTargetReached && Drag is { } drag) drag.returnToStartPosition = true;
         }
         if ((fadeout || scale) && FadeImage(i) is { } image) image.Enabled = false;
         if (CheckIfAllItemsAreFinished() && !countedForPhase)

@@ -183,6 +183,7 @@ public sealed class DamagedInputTests : IDisposable
     [Theory]
     [InlineData("TERM", 143)]
     [InlineData("HUP", 129)]
+    [InlineData("INT", 130)]
     public void A_signal_to_end_saves_the_settings_and_logs_like_quitting(string signal, int status)
     {
         using var game = GameProcess.Start(new[] { "--headless", "--data-dir", Data, "--seed", "5", "--script", "-" });
@@ -204,17 +205,19 @@ public sealed class DamagedInputTests : IDisposable
         Assert.Equal(0, ReadInt("sounds"));
     }
 
-    [Fact]
-    public void A_signal_ends_monkey_play_too_even_though_the_game_is_started_again_after_its_own_quits()
+    [Theory]
+    [InlineData("TERM", 143)]
+    [InlineData("INT", 130)]
+    public void A_signal_ends_monkey_play_too_even_though_the_game_is_started_again_after_its_own_quits(string signal, int status)
     {
         using var game = GameProcess.Start(new[] { "--monkey", "100000000", "--seed", "5", "--data-dir", Data });
         Assert.True(SpinUntil(() => File.Exists(LogFile) && File.ReadAllText(LogFile).Contains("Monkey play:"), 20000), game.StandardError);
         Thread.Sleep(500);
 
-        game.Signal("TERM");
+        game.Signal(signal);
 
         Assert.True(game.WaitForExit(20000), "the monkey run ends on the signal");
-        Assert.Equal(143, game.ExitCode);
+        Assert.Equal(status, game.ExitCode);
         Assert.EndsWith("Goodbye", File.ReadAllText(LogFile).TrimEnd());
     }
 

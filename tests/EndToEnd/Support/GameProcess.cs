@@ -52,9 +52,11 @@ public sealed class GameProcess : IDisposable
     public int Id => _process.Id;
 
     /// <summary>Sends a signal by name ("TERM", "HUP", "KILL") the way a shell or the system would.</summary>
-    public void Signal(string name)
+    public void Signal(string name) => Signal(Id, name);
+
+    public static void Signal(int processId, string name)
     {
-        using var kill = Process.Start("kill", new[] { "-" + name, Id.ToString(System.Globalization.CultureInfo.InvariantCulture) })!;
+        using var kill = Process.Start("kill", new[] { "-" + name, processId.ToString(System.Globalization.CultureInfo.InvariantCulture) })!;
         kill.WaitForExit();
     }
 

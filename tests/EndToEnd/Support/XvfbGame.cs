@@ -33,6 +33,7 @@ public sealed class XvfbGame : IDisposable
         var env = File.ReadAllLines(envFile);
         _display = env[0];
         _xauthority = env.Length > 1 ? env[1] : "";
+        GameProcessId = int.Parse(env[2], System.Globalization.CultureInfo.InvariantCulture);
         WindowId = XDoTool("search", "--sync", "--name", "Smile Clinic").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
     }
 
@@ -45,7 +46,7 @@ public sealed class XvfbGame : IDisposable
     /// </summary>
     private const string ServerScript = """
         env="$0"; screen="$1"; shift
-        Xvfb -displayfd 3 -screen 0 "$screen" -nolisten tcp 3>"$env.display" 2>"$env.xvfb.log" &
+        Xvfb -displayfd 3 -screen 0 "$screen" -nolisten tcp 3>"$env.display" >/dev/null 2>"$env.xvfb.log" &
         server=$!
         trap 'kill $server 2>/dev/null' EXIT
         # The display number is written once the server accepts connections.
@@ -54,8 +55,13 @@ public sealed class XvfbGame : IDisposable
           sleep 0.05
         done
         DISPLAY=":$(cat "$env.display")"; export DISPLAY; unset XAUTHORITY
-        printf '%s\n\n' "$DISPLAY" > "$env"
-        "$@"
+        # The game takes this shell's place (so its id, written for the test's signals, is this
+        # shell's, and it keeps the usual handling of Ctrl+C); a watcher stops the server once
+        # the game is gone.
+        printf '%s\n\n%s\n' "$DISPLAY" "$$" > "$env"
+        ( while kill -0 $$ 2>/dev/null; do sleep 0.2; done; kill $server 2>/dev/null ) </dev/null >/dev/null 2>&1 &
+        trap - EXIT
+        exec "$@"
         """;
 
     /// <summary>The game itself on its real content, from its first scene.</summary>
@@ -76,8 +82,13 @@ public sealed class XvfbGame : IDisposable
 
     public GameProcess Game { get; }
     public string WindowId { get; }
+    /// <summary>The game's own process (Game is the shell that runs the server and the game, and passes on the game's exit status).</summary>
+    public int GameProcessId { get; }
     public string DataDirectory => Path.Combine(_dir, "data");
     public string PathFor(string name) => Path.Combine(_dir, name);
+
+    /// <summary>Sends a signal by name to the game itself, not to the shell around it.</summary>
+    public void Signal(string name) => GameProcess.Signal(GameProcessId, name);
 
     public string XDoTool(params string[] args) => Run("xdotool", args);
 

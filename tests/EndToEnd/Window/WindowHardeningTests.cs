@@ -2,7 +2,10 @@ using SmileClinic.EndToEnd.Support;
 
 namespace SmileClinic.EndToEnd.Window;
 
-/// <summary>The real window under Xvfb with screenshots that cannot be written and a window larger than any page of art.</summary>
+/// <summary>
+/// The real window under Xvfb with screenshots that cannot be written, a window larger than any
+/// page of art, and signals that end it.
+/// </summary>
 public sealed class WindowHardeningTests
 {
     [WindowFact]
@@ -72,5 +75,23 @@ public sealed class WindowHardeningTests
         }
         finally { Directory.Delete(content, true); }
     }
-}
 
+    [WindowTheory]
+    [InlineData("INT", 130)]
+    [InlineData("TERM", 143)]
+    [InlineData("HUP", 129)]
+    public void A_signal_closes_the_window_the_way_quitting_does(string signal, int status)
+    {
+        using var x = new XvfbGame("button");
+        Assert.Equal("ok", x.Game.Ask("wait 0.5"));
+
+        x.Signal(signal);
+
+        Assert.True(x.Game.WaitForExit(20000), "the window closes on the signal");
+        var log = File.ReadAllText(Path.Combine(x.DataDirectory, "state", "smile-clinic.log"));
+        // The shell around the server and the game passes the game's own status on.
+        Assert.True(status == x.Game.ExitCode, $"exit status {x.Game.ExitCode}, not {status}; log:\n{log}\n{x.Game.StandardError}");
+        Assert.Contains($"SIG{signal} received: saving the settings and closing", log);
+        Assert.EndsWith("Goodbye", log.TrimEnd());
+    }
+}

@@ -97,6 +97,39 @@ public sealed class SoundCacheTests : IDisposable
         Assert.Contains(again.Lines, l => l.Message.Contains("1 from the cache"));
     }
 
+    public static TheoryData<string> NotAPlainClip => new() { "named pipe", "link to /dev/zero", "folder", "oversized" };
+
+    [Theory]
+    [MemberData(nameof(NotAPlainClip))]
+    public void A_cache_entry_that_is_no_plain_file_of_the_clip_s_size_is_ignored_said_and_replaced(string kind)
+    {
+        File.WriteAllText(Path.Combine(Recipes, "Beep.yaml"), Beep);
+        Load();
+        var file = OnlyCacheFile();
+        File.Delete(file);
+        switch (kind)
+        {
+            // A pipe blocks its reader until a writer comes; /dev/zero never ends.
+            case "named pipe": using (var p = System.Diagnostics.Process.Start("mkfifo", file)) p.WaitForExit(); break;
+            case "link to /dev/zero": File.CreateSymbolicLink(file, "/dev/zero"); break;
+            case "folder": Directory.CreateDirectory(Path.Combine(file, "inside")); break;
+            case "oversized": using (var f = File.Create(file)) f.SetLength(3L << 30); break;
+        }
+        // A pipe beside it, where the clip is written first, must not block the write either.
+        using (var p = System.Diagnostics.Process.Start("mkfifo", file + ".tmp")) p.WaitForExit();
+
+        // In the background, so a read that blocks fails the wait instead of hanging the test.
+        var (library, sink) = Load(background: true);
+
+        Assert.Contains(sink.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains($"Sound cache file '{file}' is damaged"));
+        Assert.Equal(Fresh(Beep), library.Find("Beep")!.Samples);
+        Assert.Equal(SmileClinic.Engine.Files.FileKind.Regular, SmileClinic.Engine.Files.RegularFile.KindOf(file));
+        Assert.False(File.Exists(file + ".tmp"));
+        var (_, again) = Load();
+        Assert.Contains(again.Lines, l => l.Message.Contains("1 from the cache"));
+        Assert.DoesNotContain(again.Lines, l => l.Level == LogLevel.Warning);
+    }
+
     [Fact]
     public void In_the_background_every_clip_has_its_length_at_once_and_its_samples_later()
     {

@@ -99,6 +99,8 @@ public sealed class ParentalGateTests
         var world = AdsWorld.Create();
         world.Runtime.MainCamera!.SceneObject.LocalPosition = new System.Numerics.Vector3(0, 40, -10);
         ExternalLink.Open(world.Runtime, "https://example.com/x");
+        // The first frame drawn since the camera moved: the gate is there, under the player's finger.
+        world.Host.Step();
         world.PassGate();
         Assert.Single(world.Links.Opened);
     }

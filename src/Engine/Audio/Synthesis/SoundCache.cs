@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
+using SmileClinic.Engine.Files;
 
 namespace SmileClinic.Engine.Audio.Synthesis;
 
@@ -39,30 +40,30 @@ public sealed class SoundCache
 
     public string PathFor(string name, string key) => Path.Combine(_root, $"{name}-{key}.clip");
 
-    /// <returns>The samples, or null when there is no file or it is damaged or of another shape.</returns>
-    public float[]? TryLoad(string name, string key, int sampleRate, int sampleCount)
+    /// <returns>
+    /// The samples, or null when there is no file or it is damaged or of another shape; then
+    /// <paramref name="damage"/> says what was wrong with a file that stood there (null: none did).
+    /// Only a plain file of exactly the clip's size is read: a pipe would block the read and a
+    /// link to a device could stream without end.
+    /// </returns>
+    public float[]? TryLoad(string name, string key, int sampleRate, int sampleCount, out string? damage)
     {
         var path = PathFor(name, key);
-        byte[] bytes;
-        try
-        {
-            if (!File.Exists(path)) return null;
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
+        var size = HeaderBytes + (long)sampleCount * sizeof(float);
+        if (RegularFile.TryReadAllBytes(path, size, out damage) is not { } bytes) return null;
         var span = bytes.AsSpan();
-        if (span.Length != HeaderBytes + sampleCount * sizeof(float)) return null;
+        damage = "its header does not match the sound";
+        if (span.Length != size) return null;
         if (BinaryPrimitives.ReadUInt32LittleEndian(span) != Magic
             || BinaryPrimitives.ReadInt32LittleEndian(span[4..]) != Format
             || BinaryPrimitives.ReadInt32LittleEndian(span[8..]) != sampleRate
             || BinaryPrimitives.ReadInt32LittleEndian(span[12..]) != sampleCount) return null;
         var samples = new float[sampleCount];
         MemoryMarshal.Cast<byte, float>(span[HeaderBytes..]).CopyTo(samples);
+        damage = "it holds a sample that is not a number";
         foreach (var s in samples)
             if (!float.IsFinite(s)) return null;
+        damage = null;
         return samples;
     }
 
@@ -78,7 +79,10 @@ public sealed class SoundCache
         BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(8), sampleRate);
         BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(12), samples.Length);
         MemoryMarshal.AsBytes(samples.AsSpan()).CopyTo(bytes.AsSpan(HeaderBytes));
-        File.WriteAllBytes(temp, bytes);
+        // Whatever stands at either name (a pipe would block the write, a folder the rename) makes way.
+        RegularFile.RemoveEntry(temp);
+        using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write)) stream.Write(bytes);
+        if (RegularFile.KindOf(path) is not (FileKind.Regular or FileKind.Missing)) RegularFile.RemoveEntry(path);
         File.Move(temp, path, overwrite: true);
         foreach (var old in Directory.EnumerateFiles(_root, name + "-*.clip"))
             if (old != path && Path.GetFileName(old).Length == Path.GetFileName(path).Length) File.Delete(old);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using SmileClinic.Engine.Files;
 using SmileClinic.Engine.Services;
 
 namespace SmileClinic.Engine.Audio.Synthesis;
@@ -63,8 +64,8 @@ public sealed class SoundLibrary : IClipLibrary
             string? key = null;
             if (cacheDirectory is not null)
             {
-                try { key = SoundCache.KeyOf(File.ReadAllBytes(file)); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+                try { key = SoundCache.KeyOf(RegularFile.ReadAllBytes(file, SoundRecipeLoader.MaxFileBytes)); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { }
             }
             var clip = new AudioClip(recipe.Name, Synthesizer.SampleRate, Synthesizer.SampleCountOf(recipe));
             _clips[clip.Name] = clip;
@@ -78,12 +79,19 @@ public sealed class SoundLibrary : IClipLibrary
         void ReadCache() => Parallel.For(0, jobs.Count, i =>
         {
             var (_, key, clip) = jobs[i];
-            if (cache is not null && key is not null && cache.TryLoad(clip.Name, key, clip.SampleRate, clip.SampleCount) is { } cached)
+            if (cache is null || key is null)
+            {
+                missing[i] = true;
+                return;
+            }
+            if (cache.TryLoad(clip.Name, key, clip.SampleRate, clip.SampleCount, out var damage) is { } cached)
             {
                 clip.Fill(cached);
                 Interlocked.Increment(ref fromCache);
+                return;
             }
-            else missing[i] = true;
+            missing[i] = true;
+            if (damage is not null) _log.Warning($"Sound cache file '{cache.PathFor(clip.Name, key)}' is damaged ({damage}); '{clip.Name}' is synthesised again");
         });
         void Synthesize()
         {

@@ -5,7 +5,7 @@ namespace SmileClinic.EndToEnd.Support;
 
 /// <summary>
 /// The real SmileClinic executable, started from the Desktop project's build output
-/// (the same configuration as these tests), optionally inside xvfb-run; or the same game
+/// (the same configuration as these tests), optionally inside a wrapper (its own Xvfb server); or the same game
 /// with the code-built test scenes ("fixture:NAME"), from the TestScenes project's output.
 /// </summary>
 public sealed class GameProcess : IDisposable

@@ -7,7 +7,7 @@ public static class Tools
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
             .Select(dir => Path.Combine(dir, name)).FirstOrDefault(File.Exists);
 
-    public static string? MissingForWindowTests { get; } = Missing("xvfb-run", "xdotool", "import");
+    public static string? MissingForWindowTests { get; } = Missing("Xvfb", "xdotool", "import");
 
     private static string? Missing(params string[] names)
     {

@@ -4,8 +4,8 @@ namespace SmileClinic.EndToEnd.Support;
 
 /// <summary>
 /// The game in its own Xvfb server, driven over its script interface on stdin, with
-/// xdotool and import run against the same display. xvfb-run picks the display, so
-/// the game's shell wrapper writes DISPLAY and XAUTHORITY to a file for the test.
+/// xdotool and import run against the same display. The server picks a free display
+/// itself (-displayfd), so the game's shell wrapper writes DISPLAY to a file for the test.
 /// </summary>
 public sealed class XvfbGame : IDisposable
 {
@@ -25,11 +25,7 @@ public sealed class XvfbGame : IDisposable
         Directory.CreateDirectory(_dir);
         prepareData?.Invoke(DataDirectory);
         var envFile = Path.Combine(_dir, "x.env");
-        var wrapper = new[]
-        {
-            "xvfb-run", "-a", "-s", "-screen 0 " + screen,
-            "sh", "-c", "printf '%s\\n%s\\n' \"$DISPLAY\" \"$XAUTHORITY\" > \"$0\"; exec \"$@\"", envFile,
-        };
+        var wrapper = new[] { "sh", "-c", ServerScript, envFile, screen };
         Game = GameProcess.Start(gameArgs.Concat(new[] { "--data-dir", DataDirectory, "--script", "-" }), wrapper, executable: executable, environment: environment);
         // The first answer means the window is up and the scene is live.
         var ready = Game.Ask("wait 0.2", 60000);
@@ -39,6 +35,28 @@ public sealed class XvfbGame : IDisposable
         _xauthority = env.Length > 1 ? env[1] : "";
         WindowId = XDoTool("search", "--sync", "--name", "Smile Clinic").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
     }
+
+    /// <summary>
+    /// Starts Xvfb on a display it chooses and claims itself, then the game on it, and stops
+    /// the server when the game ends. Tests run in parallel here and beside other test runs on
+    /// the same machine: choosing a number from the lock files in /tmp first (xvfb-run -a) lets
+    /// two servers pick the same one, and the loser fails to start. Arguments: the file for
+    /// DISPLAY, the screen, then the game's command line.
+    /// </summary>
+    private const string ServerScript = """
+        env="$0"; screen="$1"; shift
+        Xvfb -displayfd 3 -screen 0 "$screen" -nolisten tcp 3>"$env.display" 2>"$env.xvfb.log" &
+        server=$!
+        trap 'kill $server 2>/dev/null' EXIT
+        # The display number is written once the server accepts connections.
+        until [ -s "$env.display" ]; do
+          if ! kill -0 $server 2>/dev/null; then echo "Xvfb did not start:" >&2; cat "$env.xvfb.log" >&2; exit 1; fi
+          sleep 0.05
+        done
+        DISPLAY=":$(cat "$env.display")"; export DISPLAY; unset XAUTHORITY
+        printf '%s\n\n' "$DISPLAY" > "$env"
+        "$@"
+        """;
 
     /// <summary>The game itself on its real content, from its first scene.</summary>
     public static XvfbGame RealGame(params string[] extraArgs) => new(extraArgs);
@@ -62,6 +80,22 @@ public sealed class XvfbGame : IDisposable
     public string PathFor(string name) => Path.Combine(_dir, name);
 
     public string XDoTool(params string[] args) => Run("xdotool", args);
+
+    /// <summary>
+    /// Lets the game run until a script query gives the expected answer, at most <paramref name="seconds"/>
+    /// of real time, and returns the last answer. Input sent with xdotool reaches the X server and then
+    /// the game in their own time, which on a busy machine can be longer than any fixed wait.
+    /// </summary>
+    public string WaitForAnswer(string query, string expected, double seconds = 15)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            var answer = Game.Ask(query);
+            if (answer == expected || clock.Elapsed.TotalSeconds > seconds) return answer;
+            Game.Ask("wait 0.05");
+        }
+    }
 
     /// <summary>The window as the X server shows it, independent of the game's own capture.</summary>
     public string Import(string name)

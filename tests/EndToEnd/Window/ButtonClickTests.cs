@@ -12,6 +12,7 @@ public sealed class ButtonClickTests
     private static readonly (int R, int G, int B) Red = (230, 51, 51);
     private static readonly (int R, int G, int B) Green = (51, 191, 77);
     private static readonly (int R, int G, int B) Blue = (51, 102, 230);
+    private const string Clicks = "get Canvas/Button FixtureClickButton clicks";
 
     [WindowFact]
     public void HeldPressAndPlainClickEachChangeTheButtonColour()
@@ -24,22 +25,24 @@ public sealed class ButtonClickTests
         x.XDoTool("mousedown", "1");
         Thread.Sleep(150);
         x.XDoTool("mouseup", "1");
+        Assert.Equal("1", x.WaitForAnswer(Clicks, "1"));
         Assert.Equal("ok", x.Game.Ask("wait 0.2"));
         Centre(x.Shot("after-press.png"), out var afterPress);
         Assert.True(Pixels.Near(afterPress, Green), $"a held press and release turns it green, saw {Pixels.Describe(afterPress)}");
 
         x.XDoTool("click", "1");
+        Assert.Equal("2", x.WaitForAnswer(Clicks, "2"));
         Assert.Equal("ok", x.Game.Ask("wait 0.2"));
         // The X server's own picture of the window, not the game's capture.
         using var screen = Pixels.Load(x.Import("after-click.png"));
         var afterClick = screen.GetPixel(screen.Width / 2, screen.Height / 2);
         Assert.True(Pixels.Near(afterClick, Blue), $"a plain click turns it blue, saw {Pixels.Describe(afterClick)}");
-        Assert.Equal("2", x.Game.Ask("get Canvas/Button FixtureClickButton clicks"));
+        Assert.Equal("2", x.Game.Ask(Clicks));
 
         // A click beside the button is not a click on it.
         x.XDoTool("mousemove", "--window", x.WindowId, "10", "10", "click", "1");
         Assert.Equal("ok", x.Game.Ask("wait 0.2"));
-        Assert.Equal("2", x.Game.Ask("get Canvas/Button FixtureClickButton clicks"));
+        Assert.Equal("2", x.Game.Ask(Clicks));
     }
 
     [WindowFact]
@@ -49,7 +52,7 @@ public sealed class ButtonClickTests
         using (var x = new XvfbGame("button"))
         {
             Assert.Equal("ok", x.Game.Ask("tapobj Canvas/Button"));
-            Assert.Equal("1", x.Game.Ask("get Canvas/Button FixtureClickButton clicks"));
+            Assert.Equal("1", x.Game.Ask(Clicks));
             Assert.Equal("ok", x.Game.Ask("quit"));
             Assert.True(x.Game.WaitForExit(10000), "the game exits after quit");
             Assert.Equal(0, x.Game.ExitCode);

@@ -17,7 +17,8 @@ public sealed class LetterboxTests
     {
         using var x = new XvfbGame("button");
 
-        x.XDoTool("windowsize", x.WindowId, "800", "600");
+        // --sync: the X server has the new size (and the game its resize event) before the wait begins.
+        x.XDoTool("windowsize", "--sync", x.WindowId, "800", "600");
         Assert.Equal("ok", x.Game.Ask("wait 0.3"));
         using (var wide = Pixels.Load(x.Shot("wide.png")))
         {
@@ -31,7 +32,7 @@ public sealed class LetterboxTests
             AssertBar(wide, 795, 300, "right bar");
         }
 
-        x.XDoTool("windowsize", x.WindowId, "400", "1000");
+        x.XDoTool("windowsize", "--sync", x.WindowId, "400", "1000");
         Assert.Equal("ok", x.Game.Ask("wait 0.3"));
         using (var tall = Pixels.Load(x.Shot("tall.png")))
         {
@@ -46,8 +47,7 @@ public sealed class LetterboxTests
         }
         // Still the same button in the middle, whatever the size.
         x.XDoTool("mousemove", "--window", x.WindowId, "200", "500", "click", "1");
-        Assert.Equal("ok", x.Game.Ask("wait 0.2"));
-        Assert.Equal("1", x.Game.Ask("get Canvas/Button FixtureClickButton clicks"));
+        Assert.Equal("1", x.WaitForAnswer("get Canvas/Button FixtureClickButton clicks", "1"));
     }
 
     private static void AssertBar(SkiaSharp.SKBitmap bitmap, int x, int y, string where)

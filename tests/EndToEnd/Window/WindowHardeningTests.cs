@@ -36,7 +36,7 @@ public sealed class WindowHardeningTests
         using var x = XvfbGame.RealGameOnScreen("2400x4000x24", "--window-size", "2200x3900");
         Assert.Equal("ok", x.Game.Ask("expect-scene MainScene 20", 60000));
         // The start-up fits the window to a smaller size; a player can still drag or go fullscreen to this.
-        x.XDoTool("windowsize", x.WindowId, "2200", "3900");
+        x.XDoTool("windowsize", "--sync", x.WindowId, "2200", "3900");
         Assert.Equal("ok", x.Game.Ask("wait 1"));
         using (var picture = Pixels.Load(x.Shot("menu.png"))) Assert.Equal((2200, 3900), (picture.Width, picture.Height));
         Assert.Equal("ok", x.Game.Ask("tapobj Canvas/MainMenu/AnimationHolder/SoundButton"));

@@ -17,7 +17,8 @@ namespace SmileClinic.Game.Feel;
 /// - a tap on it brings a giggle and a wiggle;
 /// - while a tool works on it, it braces (a flinch and a tremble) or, for the soothing tools
 ///   named in <see cref="reliefTools"/>, sways with a sigh;
-/// - a finished phase brings a happy hop, the end of the treatment a little dance.
+/// - a finished phase brings a happy hop, the end of the treatment a little dance with a wave
+///   of the forearm (only then: before the end the wounds on the forearm need it straight).
 /// Each reaction has its own sound, played on its own source so none of the game's named
 /// sounds is cut off. Nothing allocates per frame.
 /// </summary>
@@ -41,6 +42,8 @@ public sealed class PatientLife : Behaviour
 
     [RuntimeState] private SceneObject? _figure;
     [RuntimeState] private SceneObject? _injuries;
+    [RuntimeState] private SceneObject? _elbow;
+    [RuntimeState] private float _elbowBend;
     [RuntimeState] private Vector3 _injuriesRest;
     [RuntimeState] private Vector3 _restPosition, _restScale;
     [RuntimeState] private Mood _mood;
@@ -70,6 +73,13 @@ public sealed class PatientLife : Behaviour
         Pose();
     }
 
+    /// <summary>The hand's own animator holds the elbow straight; the dance's wave goes on top of it.</summary>
+    protected override void LateUpdate()
+    {
+        if (_mood == Mood.Dance && _elbow is not null && _elbow.IsAlive())
+            _elbow.LocalEulerAngles = new Vector3(0f, 0f, _elbowBend);
+    }
+
     private bool FindFigure(LevelManager level)
     {
         if (_figure is not null && _figure.IsAlive()) return true;
@@ -79,6 +89,7 @@ public sealed class PatientLife : Behaviour
         _restPosition = root.LocalPosition;
         _restScale = root.LocalScale;
         _injuries = level.injuriesHolder;
+        _elbow = root.FindDescendant("Elbow");
         if (_injuries is not null) _injuriesRest = _injuries.LocalPosition;
         return true;
     }
@@ -223,6 +234,7 @@ public sealed class PatientLife : Behaviour
                     rot = 8f * strength * MathF.Sin(beat);
                     dy += 18f * strength * MathF.Abs(MathF.Sin(beat * 2f));
                     sy += 0.03f * strength * MathF.Abs(MathF.Sin(beat * 2f));
+                    _elbowBend = 20f + 18f * strength * MathF.Sin(beat * 2f);
                     break;
                 }
         }

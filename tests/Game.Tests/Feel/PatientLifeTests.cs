@@ -85,12 +85,15 @@ public sealed class PatientLifeTests
         Assert.Equal(PatientLife.Mood.Happy, life.CurrentMood);
         game.Host.StepSeconds(1.2f);
         Assert.Equal(PatientLife.Mood.Calm, life.CurrentMood);
+        var elbow = game.Level.characterAnimator!.SceneObject.FindDescendant("Elbow")!;
+        Assert.Equal(0f, elbow.LocalEulerAngles.Z);
 
         lm.CameraButtonPhaseClicked();
         game.Host.Step();
         Assert.Equal(PatientLife.Mood.Dance, life.CurrentMood);
         game.Host.StepSeconds(5f);
         Assert.Equal(PatientLife.Mood.Dance, life.CurrentMood);
+        Assert.True(elbow.LocalEulerAngles.Z > 5f, $"the dancing patient's forearm does not wave (elbow at {elbow.LocalEulerAngles.Z})");
         AssertAreasOnTheTeeth(game, "dancing");
     }
 }

@@ -129,13 +129,13 @@ public sealed class LevelFixture
         rowAnimator.Controller = ToolController();
         ToolRow = scene.CreateObject("Tools", itemsHolder);
         var toolIndex = 0;
-        foreach (var spec in _tools)
+        foreach (var planned in _tools)
         {
             var position = new Vector3(-300 + 120 * toolIndex++, -400, 0);
-            var tool = spec.Kind == ToolKind.Hold
-                ? AddHoldTool(scene, ToolRow, spec.Name, position, Targets, spec.Configure)
-                : AddBareTool(scene, ToolRow, spec.Name, position);
-            if (spec.Kind == ToolKind.Taping) tool.AddComponent<TapingItem>();
+            var tool = planned.Kind == ToolKind.Hold
+                ? AddHoldTool(scene, ToolRow, planned.Name, position, Targets, planned.Configure)
+                : AddBareTool(scene, ToolRow, planned.Name, position);
+            if (planned.Kind == ToolKind.Taping) tool.AddComponent<TapingItem>();
             Tools.Add(tool);
         }
 

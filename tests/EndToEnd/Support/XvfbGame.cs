@@ -26,10 +26,27 @@ public sealed class XvfbGame : IDisposable
         prepareData?.Invoke(DataDirectory);
         var envFile = Path.Combine(_dir, "x.env");
         var wrapper = new[] { "sh", "-c", ServerScript, envFile, screen };
-        Game = GameProcess.Start(gameArgs.Concat(new[] { "--data-dir", DataDirectory, "--script", "-" }), wrapper, executable: executable, environment: environment);
-        // The first answer means the window is up and the scene is live.
-        var ready = Game.Ask("wait 0.2", 60000);
-        if (ready != "ok") throw new InvalidOperationException($"game not ready: {ready}\n{Game.StandardError}");
+        for (var attempt = 1; ; attempt++)
+        {
+            Game = GameProcess.Start(gameArgs.Concat(new[] { "--data-dir", DataDirectory, "--script", "-" }), wrapper, executable: executable, environment: environment);
+            try
+            {
+                // The first answer means the window is up and the scene is live.
+                var ready = Game.Ask("wait 0.2", 60000);
+                if (ready != "ok") throw new InvalidOperationException($"game not ready: {ready}\n{Game.StandardError}");
+                break;
+            }
+            catch (InvalidOperationException) when (attempt < 3)
+            {
+                // Once in a few thousand starts on a busy machine, a fresh server's display cannot be
+                // opened by its first client. That says nothing about the game: start a new server.
+                Game.WaitForExit(5000);
+                if (!Game.StandardError.Contains("Failed to open display")) throw;
+                Console.Error.WriteLine($"retrying on a new X server: {Game.StandardError.Split('\n').LastOrDefault(l => l.Contains("display"))}");
+                Game.Dispose();
+                foreach (var stale in Directory.GetFiles(_dir, "x.env*")) File.Delete(stale);
+            }
+        }
         var env = File.ReadAllLines(envFile);
         _display = env[0];
         _xauthority = env.Length > 1 ? env[1] : "";

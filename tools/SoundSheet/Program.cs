@@ -5,7 +5,7 @@ using SmileClinic.Engine.Audio.Synthesis;
 using SmileClinic.Engine.Services;
 
 // Renders every sound and tune of a recipe folder to WAV files and draws one PNG with, per
-// sound, its waveform, its spectrogram, its length, peak and loudness, so the sounds can be
+// sound, its waveform, its frequency map, its length, peak and loudness, so the sounds can be
 // reviewed by eye and compared. Prints the same figures as a table.
 // Usage: SoundSheet <soundsDir> <outDir> [--png sheet.png]
 var positional = new List<string>();
@@ -46,8 +46,8 @@ foreach (var clip in clips)
     rows.Add((clip, ClipMeasure.Of(clip)));
 }
 
-const int labelW = 300, waveW = 560, specW = 560, rowH = 96, pad = 8, headerH = 34;
-var width = labelW + waveW + specW + pad * 4;
+const int labelW = 300, waveW = 560, mapW = 560, rowH = 96, pad = 8, headerH = 34;
+var width = labelW + waveW + mapW + pad * 4;
 var height = headerH + rows.Count * (rowH + pad) + pad;
 using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
 using var canvas = new SKCanvas(bitmap);
@@ -63,7 +63,7 @@ using var axis = new SKPaint { Color = new SKColor(0xB8, 0xC4, 0xD4) };
 
 canvas.DrawText("sound", pad, 22, SKTextAlign.Left, font, ink);
 canvas.DrawText("waveform (full scale = panel height)", labelW + pad * 2, 22, SKTextAlign.Left, font, ink);
-canvas.DrawText("spectrogram 0 - 11 kHz (log level)", labelW + waveW + pad * 3, 22, SKTextAlign.Left, font, ink);
+canvas.DrawText("frequencies 0 - 11 kHz (log level)", labelW + waveW + pad * 3, 22, SKTextAlign.Left, font, ink);
 
 for (var r = 0; r < rows.Count; r++)
 {
@@ -80,8 +80,8 @@ for (var r = 0; r < rows.Count; r++)
     canvas.DrawLine(waveRect.Left, waveRect.MidY, waveRect.Right, waveRect.MidY, axis);
     DrawWave(canvas, clip.Samples, waveRect, wave);
 
-    var specRect = SKRect.Create(labelW + waveW + pad * 3, top, specW, rowH);
-    DrawSpectrogram(canvas, clip, specRect);
+    var mapRect = SKRect.Create(labelW + waveW + pad * 3, top, mapW, rowH);
+    DrawFrequencyMap(canvas, clip, mapRect);
 }
 
 var png = Path.Combine(outDir, pngName ?? "sounds.png");
@@ -120,9 +120,9 @@ static void DrawWave(SKCanvas canvas, float[] samples, SKRect rect, SKPaint pain
     }
 }
 
-// A short-time spectrum per pixel column (Hann window, 1024 points), level from -90 to 0 dB
+// A short-time frequency analysis per pixel column (Hann window, 1024 points), level from -90 to 0 dB
 // drawn from deep violet to gold.
-static void DrawSpectrogram(SKCanvas canvas, AudioClip clip, SKRect rect)
+static void DrawFrequencyMap(SKCanvas canvas, AudioClip clip, SKRect rect)
 {
     const int n = 1024;
     var samples = clip.Samples;

@@ -29,7 +29,7 @@ public sealed class EveryPatientTreatedScriptTests : IDisposable
     }
 
     /// <summary>The tools that are more than held or placed over their targets, by name; any other tool is treated plainly.</summary>
-    private static Dictionary<string, PatientsScriptedPlayTests.Step> SpecialSteps()
+    private static Dictionary<string, PatientsScriptedPlayTests.Step> ExtraSteps()
     {
         var steps = PatientsScriptedPlayTests.Treatments.Values
             .SelectMany(phases => phases.SelectMany(p => p))
@@ -49,7 +49,7 @@ public sealed class EveryPatientTreatedScriptTests : IDisposable
     [Fact]
     public void One_run_treats_all_eight_patients_in_turn_to_the_next_patient_button()
     {
-        var steps = SpecialSteps();
+        var steps = ExtraSteps();
         using var game = ScriptedGame.StartHeadless(Path.Combine(_dir, "data"), Seed);
         game.Ok("expect-scene MainScene 10");
         game.Ok("wait 1.2");

@@ -27,10 +27,10 @@ public sealed class LevelFixture
     public const float CanvasScale = SmileClinic.Engine.Rendering.ScreenInfo.CanvasToWorld;
     public static readonly Vector2 TopLimitCanvas = new(0, 500);
 
-    private readonly List<ToolSpec> _tools;
+    private readonly List<ToolSetup> _tools;
     private readonly int _targetCount;
 
-    public LevelFixture(string? levelsXml, IReadOnlyList<ToolSpec> tools, int targetCount = 3, int patient = 0, Action<Scene, LevelFixture>? extra = null, bool openRow = true, int seed = 1)
+    public LevelFixture(string? levelsXml, IReadOnlyList<ToolSetup> tools, int targetCount = 3, int patient = 0, Action<Scene, LevelFixture>? extra = null, bool openRow = true, int seed = 1)
     {
         _tools = tools.ToList();
         _targetCount = targetCount;
@@ -255,4 +255,4 @@ public sealed class LevelFixture
 
 public enum ToolKind { Hold, Taping, Plain }
 
-public sealed record ToolSpec(string Name, Action<HoldItemOverItem>? Configure = null, ToolKind Kind = ToolKind.Hold);
+public sealed record ToolSetup(string Name, Action<HoldItemOverItem>? Configure = null, ToolKind Kind = ToolKind.Hold);

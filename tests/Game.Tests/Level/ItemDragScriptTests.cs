@@ -8,7 +8,7 @@ namespace SmileClinic.Game.Tests.Level;
 
 public sealed class ItemDragScriptTests
 {
-    private static LevelFixture Row(string name = "Brush") => new(LevelFixture.OnePhaseLevel(0), new[] { new ToolSpec(name) }, 1);
+    private static LevelFixture Row(string name = "Brush") => new(LevelFixture.OnePhaseLevel(0), new[] { new ToolSetup(name) }, 1);
 
     [Theory]
     [InlineData("Brush", 0f)]
@@ -51,7 +51,7 @@ public sealed class ItemDragScriptTests
     public void A_selector_opens_its_popup_only_for_a_short_tap_near_home(int frames, float distance, bool opens)
     {
         SceneObject? popup = null;
-        var f = new LevelFixture(LevelFixture.OnePhaseLevel(0), new[] { new ToolSpec("Braces") }, 1, extra: (scene, fx) =>
+        var f = new LevelFixture(LevelFixture.OnePhaseLevel(0), new[] { new ToolSetup("Braces") }, 1, extra: (scene, fx) =>
         {
             popup = scene.CreateObject("BracesPopup", fx.Canvas);
             popup.AddComponent<Animator>().Controller = LevelFixture.Controller("Popup", "Idle").AddParameter("IsOpen");

@@ -7,8 +7,8 @@ namespace SmileClinic.Game.Tests.Level;
 
 public sealed class LevelManagerTests
 {
-    private static ToolSpec[] Row(int count, Func<int, ToolSpec?> special) =>
-        Enumerable.Range(0, count).Select(i => special(i) ?? new ToolSpec($"T{i}", Kind: ToolKind.Plain)).ToArray();
+    private static ToolSetup[] Row(int count, Func<int, ToolSetup?> special) =>
+        Enumerable.Range(0, count).Select(i => special(i) ?? new ToolSetup($"T{i}", Kind: ToolKind.Plain)).ToArray();
 
     [Fact]
     public void Two_phases_are_laid_out_at_their_slots_with_the_camera_button_after_the_last_tool()
@@ -16,8 +16,8 @@ public sealed class LevelManagerTests
         var xml = LevelFixture.Levels(("1", 2, "2,1", new[] { 4, 7, 12, 30 }));
         var f = new LevelFixture(xml, Row(31, i => i switch
         {
-            4 or 7 or 12 => new ToolSpec($"T{i}"),
-            30 => new ToolSpec("CameraButton", Kind: ToolKind.Plain),
+            4 or 7 or 12 => new ToolSetup($"T{i}"),
+            30 => new ToolSetup("CameraButton", Kind: ToolKind.Plain),
             _ => null,
         }));
 
@@ -37,7 +37,7 @@ public sealed class LevelManagerTests
     {
         var f = new LevelFixture(LevelFixture.OnePhaseLevel(0), new[]
         {
-            new ToolSpec("Listed"), new ToolSpec("Unlisted"), new ToolSpec("Plain", Kind: ToolKind.Plain),
+            new ToolSetup("Listed"), new ToolSetup("Unlisted"), new ToolSetup("Plain", Kind: ToolKind.Plain),
         });
         f.Host.Step();
 
@@ -51,7 +51,7 @@ public sealed class LevelManagerTests
     public void A_tool_of_neither_kind_at_the_head_of_a_phase_is_offered_every_slot_and_never_placed()
     {
         var xml = LevelFixture.Levels(("1", 2, "4,1", new[] { 1, 0 }));
-        var f = new LevelFixture(xml, new[] { new ToolSpec("Hold"), new ToolSpec("Plain", Kind: ToolKind.Plain) });
+        var f = new LevelFixture(xml, new[] { new ToolSetup("Hold"), new ToolSetup("Plain", Kind: ToolKind.Plain) });
 
         Assert.Equal(new Vector3(-300 + 120, -400, 0), f.Tools[1].LocalPosition);
         // Phase 1 starts with the same plain tool, so the hold tool behind it is not placed either.
@@ -61,7 +61,7 @@ public sealed class LevelManagerTests
     [Fact]
     public void A_missing_level_file_gives_no_phases_removes_the_hold_tools_and_names_the_resource()
     {
-        var f = new LevelFixture(null, new[] { new ToolSpec("Hold") });
+        var f = new LevelFixture(null, new[] { new ToolSetup("Hold") });
         f.Host.Step();
 
         Assert.Empty(f.Level.phaseQuests);
@@ -73,7 +73,7 @@ public sealed class LevelManagerTests
     [Fact]
     public void A_phase_is_finished_only_at_exactly_its_quest_count()
     {
-        var f = new LevelFixture(LevelFixture.Levels(("1", 1, "2", new[] { 0, 1 })), new[] { new ToolSpec("A"), new ToolSpec("B") });
+        var f = new LevelFixture(LevelFixture.Levels(("1", 1, "2", new[] { 0, 1 })), new[] { new ToolSetup("A"), new ToolSetup("B") });
         var answers = new List<bool>();
         for (var i = 0; i < 3; i++)
         {
@@ -95,7 +95,7 @@ public sealed class LevelManagerTests
     [InlineData("NP", 0, false, false, "Phase2To1")]
     public void Phase_buttons_follow_the_navigation_table(string presses, int phase, bool previousShown, bool nextShown, string played)
     {
-        var f = new LevelFixture(LevelFixture.Levels(("1", 3, "1,1,1", new[] { 0 })), new[] { new ToolSpec("A") });
+        var f = new LevelFixture(LevelFixture.Levels(("1", 3, "1,1,1", new[] { 0 })), new[] { new ToolSetup("A") });
         f.NextPhaseButton.SetActive(false);
         f.PreviousPhaseButton.SetActive(false);
         foreach (var press in presses)
@@ -110,7 +110,7 @@ public sealed class LevelManagerTests
     [Fact]
     public void The_advancing_form_on_the_last_phase_shows_the_next_patient_button()
     {
-        var f = new LevelFixture(LevelFixture.Levels(("1", 2, "1,1", new[] { 0, 1 })), new[] { new ToolSpec("A"), new ToolSpec("B") });
+        var f = new LevelFixture(LevelFixture.Levels(("1", 2, "1,1", new[] { 0, 1 })), new[] { new ToolSetup("A"), new ToolSetup("B") });
         f.NextPhaseButton.SetActive(false);
         f.NextPatientButton.SetActive(false);
 
@@ -128,7 +128,7 @@ public sealed class LevelManagerTests
     [Fact]
     public void A_tool_finished_past_the_last_phase_counts_nothing_and_does_not_fault()
     {
-        var f = new LevelFixture(LevelFixture.Levels(("1", 1, "1", new[] { 0 })), new[] { new ToolSpec("A") });
+        var f = new LevelFixture(LevelFixture.Levels(("1", 1, "1", new[] { 0 })), new[] { new ToolSetup("A") });
         f.Level.NextPhaseClicked();
         f.Level.NextPhaseClicked();
         f.Level.NextPhaseClicked();

@@ -36,8 +36,8 @@ public sealed class LevelSceneComponentTests
         var d = new DressLevel();
         d.F = new LevelFixture(LevelFixture.Levels(("1", 1, "2", new[] { 0, 1 })), new[]
         {
-            new ToolSpec("Syrup", t => { t.justDragToAppropriatePlace = true; t.targetItemsCountMin = t.targetItemsCountMax = 1; }),
-            new ToolSpec("Clothes", t =>
+            new ToolSetup("Syrup", t => { t.justDragToAppropriatePlace = true; t.targetItemsCountMin = t.targetItemsCountMax = 1; }),
+            new ToolSetup("Clothes", t =>
             {
                 ToolFixtures.NoTargets(t);
                 t.justDragToAppropriatePlace = true;
@@ -122,7 +122,7 @@ public sealed class LevelSceneComponentTests
         {
             CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
             AnimEvents events = null!;
-            var f = new LevelFixture(LevelFixture.OnePhaseLevel(0), new[] { new ToolSpec("Thermometer") }, extra: (scene, fx) =>
+            var f = new LevelFixture(LevelFixture.OnePhaseLevel(0), new[] { new ToolSetup("Thermometer") }, extra: (scene, fx) =>
             {
                 events = scene.CreateObject("Reading", fx.Canvas).AddComponent<AnimEvents>();
                 events.thermometerText = events.SceneObject.AddComponent<Text>();
@@ -141,7 +141,7 @@ public sealed class LevelSceneComponentTests
     public void Asking_for_a_scene_the_game_does_not_have_logs_it_and_stays()
     {
         AnimEvents events = null!;
-        var f = new LevelFixture(LevelFixture.OnePhaseLevel(0), new[] { new ToolSpec("Brush") }, extra: (scene, fx) =>
+        var f = new LevelFixture(LevelFixture.OnePhaseLevel(0), new[] { new ToolSetup("Brush") }, extra: (scene, fx) =>
             events = scene.CreateObject("Events", fx.Canvas).AddComponent<AnimEvents>());
         events.LoadScene();
         f.Host.StepSeconds(0.5f);
@@ -159,7 +159,7 @@ public sealed class LevelSceneComponentTests
     {
         AnimEvents events = null!;
         var popups = new List<SceneObject>();
-        var f = new LevelFixture(LevelFixture.OnePhaseLevel(0), new[] { new ToolSpec("Brush") }, extra: (scene, fx) =>
+        var f = new LevelFixture(LevelFixture.OnePhaseLevel(0), new[] { new ToolSetup("Brush") }, extra: (scene, fx) =>
         {
             events = scene.CreateObject("Events", fx.Canvas).AddComponent<AnimEvents>();
             popups.Add(ToolFixtures.Popup(scene, fx.Canvas, "A"));
@@ -176,7 +176,7 @@ public sealed class LevelSceneComponentTests
     {
         GameObjectEvents inner = null!, lone = null!;
         SceneObject parent = null!;
-        var f = new LevelFixture(LevelFixture.OnePhaseLevel(0), new[] { new ToolSpec("Brush") }, extra: (scene, fx) =>
+        var f = new LevelFixture(LevelFixture.OnePhaseLevel(0), new[] { new ToolSetup("Brush") }, extra: (scene, fx) =>
         {
             parent = scene.CreateObject("Puff", fx.Canvas);
             inner = scene.CreateObject("Cloud", parent).AddComponent<GameObjectEvents>();
@@ -195,7 +195,7 @@ public sealed class LevelSceneComponentTests
     private static (LevelFixture F, Obj_Movement Motion) Motion(Action<Obj_Movement> configure)
     {
         Obj_Movement motion = null!;
-        var f = new LevelFixture(LevelFixture.OnePhaseLevel(0), new[] { new ToolSpec("Brush") }, extra: (scene, fx) =>
+        var f = new LevelFixture(LevelFixture.OnePhaseLevel(0), new[] { new ToolSetup("Brush") }, extra: (scene, fx) =>
         {
             var hand = scene.CreateObject("Hand", fx.Canvas);
             motion = hand.AddComponent<Obj_Movement>();

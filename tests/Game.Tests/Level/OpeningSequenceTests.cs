@@ -30,9 +30,9 @@ public sealed class OpeningSequenceTests
     {
         var tools = Enumerable.Range(0, 21).Select(i => i switch
         {
-            3 => new ToolSpec("Pliers", t => { t.targetItemsCountMin = t.targetItemsCountMax = 2; t.justDragToAppropriatePlace = true; }),
-            20 => new ToolSpec("Item20", Kind: ToolKind.Plain),
-            _ => new ToolSpec($"T{i}", Kind: ToolKind.Plain),
+            3 => new ToolSetup("Pliers", t => { t.targetItemsCountMin = t.targetItemsCountMax = 2; t.justDragToAppropriatePlace = true; }),
+            20 => new ToolSetup("Item20", Kind: ToolKind.Plain),
+            _ => new ToolSetup($"T{i}", Kind: ToolKind.Plain),
         }).ToArray();
         return new LevelFixture(LevelFixture.OnePhaseLevel(3, 20), tools, targetCount: 4, openRow: false, extra: (scene, fx) =>
         {
@@ -95,7 +95,7 @@ public sealed class OpeningSequenceTests
     public void Two_quick_clock_calls_hide_the_clock_when_the_first_ends()
     {
         SceneObject? clock = null;
-        var f = new LevelFixture(LevelFixture.OnePhaseLevel(0), new[] { new ToolSpec("A") }, 1, extra: (scene, fx) =>
+        var f = new LevelFixture(LevelFixture.OnePhaseLevel(0), new[] { new ToolSetup("A") }, 1, extra: (scene, fx) =>
         {
             clock = scene.CreateObject("Clock", fx.Canvas);
             scene.CreateObject("Face", clock).AddComponent<Animator>().Controller = LevelFixture.ToolController();

@@ -27,7 +27,7 @@ public sealed class MiniGameLevel
             : LevelFixture.Levels(("1", phases, string.Join(",", Enumerable.Repeat("1", phases)), Enumerable.Range(0, phases).ToArray()));
         F = new LevelFixture(xml, new[]
         {
-            new ToolSpec("Opener", t =>
+            new ToolSetup("Opener", t =>
             {
                 t.targetItemsCountMin = t.targetItemsCountMax = targets;
                 t.justDragToAppropriatePlace = true;
@@ -39,7 +39,7 @@ public sealed class MiniGameLevel
                 t.animationName = "Working";
                 opener?.Invoke(t);
             }),
-            new ToolSpec("Bystander", t =>
+            new ToolSetup("Bystander", t =>
             {
                 t.allTargetItems.Clear();
                 t.allFadeoutImages.Clear();

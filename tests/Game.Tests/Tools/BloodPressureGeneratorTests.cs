@@ -12,7 +12,7 @@ public sealed class BloodPressureGeneratorTests
     {
         TapingItem tap = null!;
         BloodPressureGenerator readout = null!;
-        var f = new LevelFixture(LevelFixture.OnePhaseLevel(1), new[] { new ToolSpec("Spare", ToolFixtures.NoTargets) }, targetCount: 1, extra: (scene, fx) =>
+        var f = new LevelFixture(LevelFixture.OnePhaseLevel(1), new[] { new ToolSetup("Spare", ToolFixtures.NoTargets) }, targetCount: 1, extra: (scene, fx) =>
         {
             tap = ToolFixtures.AddTapingTool(scene, fx.ToolRow, "BloodPressure", new Vector3(0, -400, 0), fx.Targets, pumps);
             readout = tap.SceneObject.AddComponent<BloodPressureGenerator>();

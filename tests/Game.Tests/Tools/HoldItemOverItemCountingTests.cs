@@ -39,7 +39,7 @@ public sealed class HoldItemOverItemCountingTests
     private static SubToolLevel SubTools(int parentTargets)
     {
         var s = new SubToolLevel();
-        s.F = new LevelFixture(LevelFixture.OnePhaseLevel(0), new[] { new ToolSpec("Polisher", t => t.progressTime = 100f) },
+        s.F = new LevelFixture(LevelFixture.OnePhaseLevel(0), new[] { new ToolSetup("Polisher", t => t.progressTime = 100f) },
             targetCount: parentTargets, extra: (scene, fx) =>
             {
                 var panel = scene.CreateObject("PolishPanel", fx.Canvas);
@@ -94,7 +94,7 @@ public sealed class HoldItemOverItemCountingTests
     private static (LevelFixture F, SceneObject Tooth1, SceneObject Tooth2) RottenTeeth(string toolName, bool circles = false)
     {
         SceneObject tooth1 = null!, tooth2 = null!;
-        var f = new LevelFixture(LevelFixture.OnePhaseLevel(0), new[] { new ToolSpec(toolName, ToolFixtures.NoTargets) }, targetCount: 1, extra: (scene, fx) =>
+        var f = new LevelFixture(LevelFixture.OnePhaseLevel(0), new[] { new ToolSetup(toolName, ToolFixtures.NoTargets) }, targetCount: 1, extra: (scene, fx) =>
         {
             tooth1 = RottenTooth(scene, fx.Patient, "RottenTooth1", -150, circles);
             tooth2 = RottenTooth(scene, fx.Patient, "RottenTooth2", 150, circles);

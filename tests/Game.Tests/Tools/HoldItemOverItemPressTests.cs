@@ -16,7 +16,7 @@ public sealed class HoldItemOverItemPressTests
     [InlineData(false, -1)]
     public void Hints_show_on_the_untreated_targets_while_held_and_all_go_on_release(bool dragEnabled, int treated)
     {
-        var f = new LevelFixture(LevelFixture.OnePhaseLevel(0), new[] { new ToolSpec("Brush") }, targetCount: 3);
+        var f = new LevelFixture(LevelFixture.OnePhaseLevel(0), new[] { new ToolSetup("Brush") }, targetCount: 3);
         var tool = f.Tool(0);
         if (treated >= 0) tool.itemsDone[treated] = true;
         f.Drag(0).Enabled = dragEnabled;
@@ -51,7 +51,7 @@ public sealed class HoldItemOverItemPressTests
     public void Level_buttons_hide_on_press_and_come_back_on_release_unless_a_popup_or_wait_still_runs(ReleaseCase c, bool shownAfterRelease)
     {
         SceneObject buttons = null!, popup = null!;
-        var f = new LevelFixture(LevelFixture.OnePhaseLevel(0), new[] { new ToolSpec("Brush") }, targetCount: 1, extra: (scene, fx) =>
+        var f = new LevelFixture(LevelFixture.OnePhaseLevel(0), new[] { new ToolSetup("Brush") }, targetCount: 1, extra: (scene, fx) =>
         {
             buttons = scene.CreateObject("LevelButtons", fx.Canvas);
             popup = ToolFixtures.Popup(scene, fx.Canvas, "BrushPopup");
@@ -112,7 +112,7 @@ public sealed class HoldItemOverItemPressTests
     public void Pressing_a_tool_whose_dragging_is_off_leaves_the_level_buttons_up()
     {
         SceneObject buttons = null!;
-        var f = new LevelFixture(LevelFixture.OnePhaseLevel(0), new[] { new ToolSpec("Brush") }, targetCount: 1, extra: (scene, fx) =>
+        var f = new LevelFixture(LevelFixture.OnePhaseLevel(0), new[] { new ToolSetup("Brush") }, targetCount: 1, extra: (scene, fx) =>
         {
             buttons = scene.CreateObject("LevelButtons", fx.Canvas);
             fx.Tool(0).buttonsHolder = buttons;
@@ -132,7 +132,7 @@ public sealed class HoldItemOverItemPressTests
     public void Swapped_graphics_show_the_held_look_from_press_until_the_glide_home_ends(SwapStage stage, bool heldLook)
     {
         SceneObject active = null!, inactive = null!;
-        var f = new LevelFixture(LevelFixture.OnePhaseLevel(0), new[] { new ToolSpec("Mirror", t => t.swapItemGraphics = true) }, 1, extra: (scene, fx) =>
+        var f = new LevelFixture(LevelFixture.OnePhaseLevel(0), new[] { new ToolSetup("Mirror", t => t.swapItemGraphics = true) }, 1, extra: (scene, fx) =>
         {
             active = scene.CreateObject("HeldLook", fx.Tools[0]);
             inactive = scene.CreateObject("RestLook", fx.Tools[0]);
@@ -163,7 +163,7 @@ public sealed class HoldItemOverItemPressTests
     public void The_end_of_the_glide_home_puts_the_rest_look_back_only_on_tools_that_swap(ToolKind kind, bool swaps)
     {
         SceneObject active = null!, inactive = null!;
-        var f = new LevelFixture(LevelFixture.OnePhaseLevel(0), new[] { new ToolSpec("Hammer", Kind: kind) }, 1, extra: (scene, fx) =>
+        var f = new LevelFixture(LevelFixture.OnePhaseLevel(0), new[] { new ToolSetup("Hammer", Kind: kind) }, 1, extra: (scene, fx) =>
         {
             active = scene.CreateObject("HeldLook", fx.Tools[0]);
             inactive = scene.CreateObject("RestLook", fx.Tools[0]);
@@ -204,7 +204,7 @@ public sealed class HoldItemOverItemPressTests
         Animator glove = null!;
         var f = new LevelFixture(LevelFixture.OnePhaseLevel(0), new[]
         {
-            new ToolSpec("Drill", t =>
+            new ToolSetup("Drill", t =>
             {
                 t.showAdditionalItem = true;
                 if (!waits) return;

@@ -34,7 +34,7 @@ public sealed class HoldItemOverItemSequenceTests
         var w = new WaitLevel();
         w.F = new LevelFixture(LevelFixture.OnePhaseLevel(0, 1), new[]
         {
-            new ToolSpec("Filler", t =>
+            new ToolSetup("Filler", t =>
             {
                 t.justDragToAppropriatePlace = true;
                 t.needsWaitTime = true;
@@ -44,7 +44,7 @@ public sealed class HoldItemOverItemSequenceTests
                 t.animationName = "Working";
                 t.graphicsDissappearWhenTargetReached = disappears;
             }),
-            new ToolSpec("Mirror", ToolFixtures.NoTargets),
+            new ToolSetup("Mirror", ToolFixtures.NoTargets),
         }, targetCount: 1, extra: (scene, fx) =>
         {
             w.Clock = scene.CreateObject("Clock", fx.Canvas);
@@ -157,13 +157,13 @@ public sealed class HoldItemOverItemSequenceTests
         var popups = new Dictionary<string, SceneObject>();
         var f = new LevelFixture(LevelFixture.Levels(("1", 1, "2", new[] { 0, 1 })), new[]
         {
-            new ToolSpec("Spray", t =>
+            new ToolSetup("Spray", t =>
             {
                 t.justDragToAppropriatePlace = true;
                 t.itemDependsOnThisItem = prerequisite;
                 if (!prerequisite) ToolFixtures.NoTargets(t);
             }),
-            new ToolSpec("Braces", t =>
+            new ToolSetup("Braces", t =>
             {
                 t.justDragToAppropriatePlace = true;
                 t.itemNeedsToBeDoneBeforeThisOne = prerequisite;
@@ -234,7 +234,7 @@ public sealed class HoldItemOverItemSequenceTests
         SceneObject popup = null!;
         var f = new LevelFixture(LevelFixture.OnePhaseLevel(0), new[]
         {
-            new ToolSpec("Crown", t =>
+            new ToolSetup("Crown", t =>
             {
                 t.justDragToAppropriatePlace = true;
                 t.opensPopup = true;
@@ -264,7 +264,7 @@ public sealed class HoldItemOverItemSequenceTests
         SceneObject popup = null!;
         var f = new LevelFixture(LevelFixture.OnePhaseLevel(0, 1), new[]
         {
-            new ToolSpec("Pliers", t =>
+            new ToolSetup("Pliers", t =>
             {
                 t.justDragToAppropriatePlace = true;
                 t.opensPopup = true;
@@ -272,7 +272,7 @@ public sealed class HoldItemOverItemSequenceTests
                 t.itemAnimatedWhenOverItem = true;
                 t.animationName = "Working";
             }),
-            new ToolSpec("Mirror", ToolFixtures.NoTargets),
+            new ToolSetup("Mirror", ToolFixtures.NoTargets),
         }, targetCount: 1, extra: (scene, fx) => fx.Tool(0).itemPopup = popup = ToolFixtures.Popup(scene, fx.Canvas, "PliersPopup"));
         var target = f.Targets[0];
         if (byTouch) Touch(f, 0, target);

@@ -8,7 +8,7 @@ namespace SmileClinic.Game.Tests.Tools;
 public sealed class HoldItemOverItemTests
 {
     private static LevelFixture OneTool(Action<HoldItemOverItem> configure, int targets = 1) =>
-        new(LevelFixture.OnePhaseLevel(0), new[] { new ToolSpec("Brush", configure) }, targets);
+        new(LevelFixture.OnePhaseLevel(0), new[] { new ToolSetup("Brush", configure) }, targets);
 
     [Theory]
     [InlineData(1f, 3f)]
@@ -95,8 +95,8 @@ public sealed class HoldItemOverItemTests
     {
         var f = new LevelFixture(LevelFixture.Levels(("1", 1, "2", new[] { 0, 1 })), new[]
         {
-            new ToolSpec("Spray", t => { t.itemDependsOnThisItem = true; t.targetItemsCountMin = 2; t.targetItemsCountMax = 2; }),
-            new ToolSpec("Suction", t => t.itemNeedsToBeDoneBeforeThisOne = true),
+            new ToolSetup("Spray", t => { t.itemDependsOnThisItem = true; t.targetItemsCountMin = 2; t.targetItemsCountMax = 2; }),
+            new ToolSetup("Suction", t => t.itemNeedsToBeDoneBeforeThisOne = true),
         }, targetCount: 4, extra: (_, fx) =>
             fx.Tool(0).itemThatDependsOnThisItem = fx.Tool(1));
         f.Tool(1).itemThatNeedToBeDone = f.Tool(0);
@@ -113,8 +113,8 @@ public sealed class HoldItemOverItemTests
     {
         var f = new LevelFixture(LevelFixture.Levels(("1", 1, "2", new[] { 0, 1 })), new[]
         {
-            new ToolSpec("Spray", t => t.itemDependsOnThisItem = true),
-            new ToolSpec("Suction", t => t.itemNeedsToBeDoneBeforeThisOne = true),
+            new ToolSetup("Spray", t => t.itemDependsOnThisItem = true),
+            new ToolSetup("Suction", t => t.itemNeedsToBeDoneBeforeThisOne = true),
         }, targetCount: 1, extra: (_, fx) => fx.Tool(0).itemThatDependsOnThisItem = fx.Tool(1));
         f.Tool(1).itemThatNeedToBeDone = f.Tool(0);
         f.Host.Step();

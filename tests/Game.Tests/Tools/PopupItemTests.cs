@@ -34,7 +34,7 @@ public sealed class PopupItemTests
         var p = new PopupLevel();
         p.F = new LevelFixture(LevelFixture.Levels(("1", 1, "2", new[] { 0, 1 })), new[]
         {
-            new ToolSpec("Hammer", t =>
+            new ToolSetup("Hammer", t =>
             {
                 t.justDragToAppropriatePlace = true;
                 t.opensPopup = true;
@@ -42,7 +42,7 @@ public sealed class PopupItemTests
                 t.targetItemsCountMin = t.targetItemsCountMax = 1;
                 configure?.Invoke(t);
             }),
-            new ToolSpec("Brush", ToolFixtures.NoTargets),
+            new ToolSetup("Brush", ToolFixtures.NoTargets),
         }, targetCount: 1, extra: (scene, fx) =>
         {
             p.Popup = ToolFixtures.Popup(scene, fx.Canvas, "HammerPopup");
@@ -192,7 +192,7 @@ public sealed class PopupItemTests
         var teeth = new List<SceneObject>();
         var f = new LevelFixture(LevelFixture.OnePhaseLevel(0), new[]
         {
-            new ToolSpec("BracesTool", t =>
+            new ToolSetup("BracesTool", t =>
             {
                 t.justDragToAppropriatePlace = true;
                 t.needSpriteSetAndAnimationPlay = true;

@@ -24,7 +24,7 @@ public sealed class SideToolTests
     private static SideLevel Build(string name = "Mirror", bool roundTarget = false)
     {
         var s = new SideLevel();
-        s.F = new LevelFixture(LevelFixture.OnePhaseLevel(0), new[] { new ToolSpec("Brush") }, targetCount: 1, extra: (scene, fx) =>
+        s.F = new LevelFixture(LevelFixture.OnePhaseLevel(0), new[] { new ToolSetup("Brush") }, targetCount: 1, extra: (scene, fx) =>
         {
             s.Holder = scene.CreateObject("SideTools", fx.Canvas);
             s.Holder.LocalPosition = new Vector3(260, -300, 0);

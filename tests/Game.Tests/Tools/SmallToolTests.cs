@@ -17,7 +17,7 @@ namespace SmileClinic.Game.Tests.Tools;
 public sealed class SmallToolTests
 {
     private static LevelFixture Level(Action<Scene, LevelFixture> extra, int targets = 1) =>
-        new(LevelFixture.OnePhaseLevel(0), new[] { new ToolSpec("Brush") }, targetCount: targets, extra: extra);
+        new(LevelFixture.OnePhaseLevel(0), new[] { new ToolSetup("Brush") }, targetCount: targets, extra: extra);
 
     // ----- a tool earned in a mini-game -----
 

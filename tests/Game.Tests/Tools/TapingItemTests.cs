@@ -28,7 +28,7 @@ public sealed class TapingItemTests
         var xml = alone ? LevelFixture.OnePhaseLevel(1)
             : phases == 1 ? LevelFixture.Levels(("1", 1, "2", new[] { 0, 1 }))
             : LevelFixture.Levels(("1", 2, "1,1", new[] { 1, 0 }));
-        t.F = new LevelFixture(xml, new[] { new ToolSpec("Brush", ToolFixtures.NoTargets) }, targetCount: 3, extra: (scene, fx) =>
+        t.F = new LevelFixture(xml, new[] { new ToolSetup("Brush", ToolFixtures.NoTargets) }, targetCount: 3, extra: (scene, fx) =>
         {
             t.Tap = ToolFixtures.AddTapingTool(scene, fx.ToolRow, "Pump", new Vector3(0, -400, 0), fx.Targets.Take(targets).ToList(), taps);
             configure?.Invoke(t.Tap);

@@ -48,7 +48,7 @@ public sealed class ToolFrameAllocationTests
     {
         var f = new LevelFixture(LevelFixture.OnePhaseLevel(0, 1, 2), new[]
         {
-            new ToolSpec("Brush"), new ToolSpec("Mirror", t => t.swapItemGraphics = true), new ToolSpec("Tapper", Kind: ToolKind.Taping),
+            new ToolSetup("Brush"), new ToolSetup("Mirror", t => t.swapItemGraphics = true), new ToolSetup("Tapper", Kind: ToolKind.Taping),
         }, targetCount: 2, extra: (scene, _) => AddSoundManager(scene));
         if (gliding)
         {
@@ -92,8 +92,8 @@ public sealed class ToolFrameAllocationTests
         var blinking = work == HeldWork.PrerequisiteBlinking;
         var f = new LevelFixture(LevelFixture.OnePhaseLevel(0, 1), new[]
         {
-            new ToolSpec("Spray", t => { t.itemDependsOnThisItem = blinking; t.progressTime = 1000f; }),
-            new ToolSpec("Brush", t => { configure(t); t.progressTime = 1000f; }),
+            new ToolSetup("Spray", t => { t.itemDependsOnThisItem = blinking; t.progressTime = 1000f; }),
+            new ToolSetup("Brush", t => { configure(t); t.progressTime = 1000f; }),
         }, targetCount: 1, extra: (scene, fx) =>
         {
             AddSoundManager(scene);

@@ -33,7 +33,7 @@ public sealed class ToothPopupTests
         var t = new TeethLevel();
         t.F = new LevelFixture(LevelFixture.OnePhaseLevel(0), new[]
         {
-            new ToolSpec("Pliers", p =>
+            new ToolSetup("Pliers", p =>
             {
                 p.justDragToAppropriatePlace = true;
                 p.opensPopup = true;

@@ -32,7 +32,7 @@ screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
 var art = new ArtLibrary(artDir, log, cacheDir);
 var (face, family) = FontChooser.Choose(FontChooser.DefaultPreference, log);
-var renderer = new Renderer(art, new GlyphAtlas(face));
+var renderer = new Renderer(art, new GlyphAtlas(() => new GlyphRasterizer(face)));
 var list = new DrawList();
 // Every picture at once, rasterised from SVG: the cold figures below.
 art.Build(ArtLibrary.BucketFor(screen.PixelsPerCanvasUnit));
@@ -120,7 +120,7 @@ Console.WriteLine($"Process start to first drawn frame (art rasterised inside it
 // The game's own scenes through the same renderer, with the real art.
 art.FinishCacheWrites();
 var gameArt = new ArtLibrary(Path.Combine(root, "content", "art"), new Log(), cacheDir);
-var gameRenderer = new Renderer(gameArt, new GlyphAtlas(face));
+var gameRenderer = new Renderer(gameArt, new GlyphAtlas(() => new GlyphRasterizer(face)));
 SmileClinic.RendererBench.WindowPath.Run(gameRenderer, screen, Console.Out);
 gameRenderer.Dispose();
 

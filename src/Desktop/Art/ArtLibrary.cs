@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using SkiaSharp;
 using SmileClinic.Engine.Files;
 using SmileClinic.Engine.Services;
 
@@ -31,11 +30,14 @@ internal sealed class ArtLibrary : IDisposable
     private static readonly string[] s_zoomedFolders = { "patients/", "teeth/", "wounds/" };
 
     /// <summary>The pixels of a picture of these bounds at a scale (the art's own factor applied), capped by the largest page.</summary>
-    public static (int Width, int Height) RasterSizeOf(SKRect bounds, float scale)
+    public static (int Width, int Height) RasterSizeOf(float width, float height, float scale)
     {
-        var s = Math.Min(scale, s_maxSide / Math.Max(bounds.Width, bounds.Height));
-        return (Math.Clamp((int)MathF.Ceiling(bounds.Width * s), 1, s_maxSide), Math.Clamp((int)MathF.Ceiling(bounds.Height * s), 1, s_maxSide));
+        var s = Math.Min(scale, s_maxSide / Math.Max(width, height));
+        return (Math.Clamp((int)MathF.Ceiling(width * s), 1, s_maxSide), Math.Clamp((int)MathF.Ceiling(height * s), 1, s_maxSide));
     }
+
+    /// <summary>The largest side a picture gets: larger art is scaled down to it.</summary>
+    public static int MaxPictureSide => s_maxSide;
 
     /// <summary>How many times the window's scale an art name is rasterised at.</summary>
     public static float ScaleFactorOf(string artName)
@@ -253,11 +255,11 @@ internal sealed class ArtLibrary : IDisposable
         // Decoding and rasterising are independent per file, so they run on all cores;
         // packing and uploading stay on this thread. Cache files are written in the background.
         var scale = Scale;
-        var results = new (SKBitmap? Bitmap, string? SaveStamp, double ParseMs, double RasterMs, bool Cached)[work.Length];
+        var results = new (Pixels? Bitmap, string? SaveStamp, double ParseMs, double RasterMs, bool Cached)[work.Length];
         Parallel.For(0, work.Length, i => results[i] = LoadOrRasterize(work[i], scale));
         double parseMs = 0, rasterMs = 0;
         int fromCache = 0, broken = 0;
-        var pictures = new List<(ArtEntry Entry, SKBitmap Bitmap, string? SaveStamp)>();
+        var pictures = new List<(ArtEntry Entry, Pixels Bitmap, string? SaveStamp)>();
         for (var i = 0; i < work.Length; i++)
         {
             var r = results[i];
@@ -350,7 +352,7 @@ internal sealed class ArtLibrary : IDisposable
         _placeholderPage = -1;
     }
 
-    private bool TryPlace(SKBitmap bitmap, out int page, out (int X, int Y) at)
+    private bool TryPlace(Pixels bitmap, out int page, out (int X, int Y) at)
     {
         at = default;
         // Any page with room: a late small picture fills a gap rather than opening a page.
@@ -359,7 +361,7 @@ internal sealed class ArtLibrary : IDisposable
         return false;
     }
 
-    private (int Page, (int X, int Y) At) NewPage(SKBitmap bitmap)
+    private (int Page, (int X, int Y) At) NewPage(Pixels bitmap)
     {
         // A picture larger than the canvas gets a page that holds it.
         var size = PageSizeFor(Scale);
@@ -386,7 +388,7 @@ internal sealed class ArtLibrary : IDisposable
             if (entry.Broken) entry.Region = _placeholder;
     }
 
-    private (SKBitmap? Bitmap, string? SaveStamp, double ParseMs, double RasterMs, bool Cached) LoadOrRasterize(ArtEntry entry, float scale)
+    private (Pixels? Bitmap, string? SaveStamp, double ParseMs, double RasterMs, bool Cached) LoadOrRasterize(ArtEntry entry, float scale)
     {
         var file = entry.File!;
         double parseMs = 0, rasterMs = 0;
@@ -400,16 +402,8 @@ internal sealed class ArtLibrary : IDisposable
                 var cached = _cache.TryLoad(entry.Name, scale, stamp);
                 if (cached is not null) return (cached, null, 0, 0, true);
             }
-            var watch = Stopwatch.StartNew();
-            // The parsed picture is not kept: it is only needed again at another scale.
-            using var svg = SvgRasterizer.Parse(RegularFile.ReadAllText(file, SvgRasterizer.MaxFileBytes), entry.Refused);
-            parseMs = watch.Elapsed.TotalMilliseconds;
-            watch.Restart();
-            var bounds = svg.Picture!.CullRect;
-            if (s_maxSide / Math.Max(bounds.Width, bounds.Height) < scale) entry.ScaledToFit = true;
-            var (w, h) = RasterSizeOf(bounds, scale);
-            var bitmap = SvgRasterizer.Rasterize(svg.Picture, w, h);
-            rasterMs = watch.Elapsed.TotalMilliseconds;
+            var bitmap = SvgRasterizer.RasterizeFile(file, scale, entry.Refused, out var scaledToFit, out parseMs, out rasterMs);
+            if (scaledToFit) entry.ScaledToFit = true;
             return (bitmap, stamp, parseMs, rasterMs, false);
         }
         catch (Exception e)
@@ -434,7 +428,7 @@ internal sealed class ArtLibrary : IDisposable
         _log.Warning(FormattableString.Invariant($"Art '{entry.Name}' ({entry.File}) is too large for an atlas page at {scale:0.###} px/unit; drawn scaled down to fit {s_maxSide} px"));
     }
 
-    private void SaveLater(string name, float scale, string stamp, SKBitmap bitmap)
+    private void SaveLater(string name, float scale, string stamp, Pixels bitmap)
     {
         _saves.RemoveAll(t => t.IsCompleted);
         _saves.Add(Task.Run(() =>
@@ -452,16 +446,18 @@ internal sealed class ArtLibrary : IDisposable
         _saves.Clear();
     }
 
-    private static readonly Lazy<SKBitmap> s_placeholder = new(Placeholder);
+    private static readonly Lazy<Pixels> s_placeholder = new(Placeholder);
 
-    private static SKBitmap Placeholder()
+    private static Pixels Placeholder()
     {
         const int size = PlaceholderSide, cell = 8;
-        var bitmap = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Premul));
+        const uint magenta = 0xFFFF00FF, dark = 0xFF1E1E1E;
+        var pixels = new Pixels(size, size);
+        var span = pixels.Span;
         for (var y = 0; y < size; y++)
             for (var x = 0; x < size; x++)
-                bitmap.SetPixel(x, y, ((x / cell + y / cell) & 1) == 0 ? new SKColor(255, 0, 255) : new SKColor(30, 30, 30));
-        return bitmap;
+                span[y * size + x] = ((x / cell + y / cell) & 1) == 0 ? magenta : dark;
+        return pixels;
     }
 
     public void Dispose()

@@ -131,8 +131,8 @@ internal sealed class DesktopApp
         var cache = Environment.GetEnvironmentVariable("SMILE_CLINIC_ART_CACHE") == "0" ? null : _paths.ArtCacheDirectory;
         var art = new ArtLibrary(ArtDirectory, log, cache);
         log.Info($"Art folder {ArtDirectory}: {art.Count} SVG files");
-        var (face, _) = FontChooser.Choose(_fontPreference, log);
-        return new Renderer(art, new GlyphAtlas(face));
+        // The font is chosen when the first text is drawn: a screen without text loads no fonts.
+        return new Renderer(art, new GlyphAtlas(() => new GlyphRasterizer(FontChooser.Choose(_fontPreference, log).Typeface)));
     }
 
     private int Play(IFrameHost host)

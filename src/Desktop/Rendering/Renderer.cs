@@ -186,7 +186,7 @@ internal sealed class Renderer : IDisposable
     private void BindSolid()
     {
         if (_bound != 0) return;
-        var page = _art.Pages.Count > 0 ? _art.Pages[0] : _glyphs.Pages[0];
+        var page = _art.Pages.Count > 0 ? _art.Pages[0] : _glyphs.SolidPage;
         Bind(page.TextureId, page.WhiteUv);
     }
 

@@ -1,4 +1,3 @@
-using SkiaSharp;
 using SmileClinic.Desktop.Art;
 
 namespace SmileClinic.Desktop.Tests.Art;
@@ -16,14 +15,14 @@ public sealed class ArtLibraryScaleTests
     [InlineData("patientsX/not-a-folder", 1f, 100)]
     public void A_100_unit_picture_gets_the_pixels_of_the_size_it_is_seen_at(string art, float windowScale, int pixels)
     {
-        var (w, h) = ArtLibrary.RasterSizeOf(new SKRect(0, 0, 100, 100), windowScale * ArtLibrary.ScaleFactorOf(art));
+        var (w, h) = ArtLibrary.RasterSizeOf(100, 100, windowScale * ArtLibrary.ScaleFactorOf(art));
         Assert.Equal((pixels, pixels), (w, h));
     }
 
     [Fact]
     public void A_zoomed_picture_never_outgrows_the_largest_page()
     {
-        var (w, h) = ArtLibrary.RasterSizeOf(new SKRect(0, 0, 720, 1280), 4f * ArtLibrary.ScaleFactorOf("patients/bunny-body"));
+        var (w, h) = ArtLibrary.RasterSizeOf(720, 1280, 4f * ArtLibrary.ScaleFactorOf("patients/bunny-body"));
         Assert.True(w <= ArtLibrary.LargestPageSize && h <= ArtLibrary.LargestPageSize, $"{w} x {h}");
     }
 }

@@ -71,6 +71,17 @@ internal sealed class ArtLibrary : IDisposable
     /// <summary>A scene came up and its first frame has not loaded its pictures yet.</summary>
     private bool _sceneStarting;
     private int _compactedScene = -1;
+    /// <summary>Pictures being rasterised into the cache ahead of the frame that draws them, by slot.</summary>
+    private readonly Dictionary<int, Task<Ahead?>> _ahead = new();
+    /// <summary>Slots and scales already looked at ahead: each is rasterised ahead at most once.</summary>
+    private readonly HashSet<(int Slot, float Scale)> _aheadDone = new();
+    private readonly Lock _aheadLock = new();
+    private readonly List<int> _aheadFinished = new();
+
+    /// <summary>What rasterising ahead found out about a picture, told on the frame's thread.</summary>
+    private sealed record Ahead(bool ScaledToFit, List<string> Refused, double ParseMs, double RasterMs);
+
+    private readonly record struct Loaded(Pixels? Bitmap, string? SaveStamp, double ParseMs, double RasterMs, bool Cached);
 
     public ArtLibrary(string? artRoot, Log log, string? cacheDirectory = null)
     {
@@ -127,17 +138,99 @@ internal sealed class ArtLibrary : IDisposable
     /// <summary>The slot of an art name; an unknown name gets a placeholder slot and one log line.</summary>
     public int SlotOf(string artName)
     {
-        if (_slots.TryGetValue(artName, out var slot)) return slot;
-        var file = _root is null ? artName + ".svg" : Path.Combine(_root, artName + ".svg");
-        _log.Error($"Art '{artName}' is missing: {file} was not found; drawing a placeholder");
-        var entry = new ArtEntry(artName, null) { Broken = true, Loaded = true, Region = _placeholder };
-        _slots[artName] = _entries.Count;
-        _entries.Add(entry);
-        return _entries.Count - 1;
+        lock (_aheadLock)
+        {
+            if (_slots.TryGetValue(artName, out var slot)) return slot;
+            var file = _root is null ? artName + ".svg" : Path.Combine(_root, artName + ".svg");
+            _log.Error($"Art '{artName}' is missing: {file} was not found; drawing a placeholder");
+            var entry = new ArtEntry(artName, null) { Broken = true, Loaded = true, Region = _placeholder };
+            _slots[artName] = _entries.Count;
+            _entries.Add(entry);
+            return _entries.Count - 1;
+        }
+    }
+
+    /// <summary>
+    /// A picture is about to be drawn (a scene being built names its art well before its first
+    /// frame): one the cache does not hold yet is rasterised into it on a worker now, so that
+    /// frame only reads it back, packs and uploads. Cached pictures are not read ahead: reading
+    /// one back is quick, and pictures held in memory waiting for a frame would cost more than
+    /// they save.
+    /// </summary>
+    public void Prefetch(string artName)
+    {
+        if (_cache is null) return;
+        lock (_aheadLock)
+        {
+            var scale = Scale;
+            if (scale <= 0 || !_slots.TryGetValue(artName, out var slot)) return;
+            var entry = _entries[slot];
+            if ((entry.Loaded && !SceneBuilding) || entry.Wanted || entry.Broken || entry.File is null) return;
+            if (_ahead.ContainsKey(slot) || !_aheadDone.Add((slot, scale))) return;
+            _ahead[slot] = Task.Run(() => RasterizeAhead(entry, scale));
+        }
+    }
+
+    /// <summary>Pictures being rasterised ahead now.</summary>
+    public int RasterizingAhead
+    {
+        get { lock (_aheadLock) return _ahead.Count; }
+    }
+
+    private Ahead? RasterizeAhead(ArtEntry entry, float scale)
+    {
+        scale *= ScaleFactorOf(entry.Name);
+        var refused = new List<string>();
+        try
+        {
+            var stamp = RasterCache.StampOf(entry.File!);
+            if (File.Exists(_cache!.PathFor(entry.Name, scale, stamp))) return null;
+            using var pixels = SvgRasterizer.RasterizeFile(entry.File!, scale, refused, out var scaledToFit, out var parseMs, out var rasterMs);
+            _cache.Save(entry.Name, scale, stamp, pixels);
+            return new Ahead(scaledToFit, refused, parseMs, rasterMs);
+        }
+        catch (Exception)
+        {
+            // The frame that draws it tries again and says what is wrong.
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Waits for the pictures of this batch still being rasterised ahead (so a picture is never
+    /// made twice at once) and takes what they found; finished work of other pictures is cleared.
+    /// </summary>
+    private (double ParseMs, double RasterMs) FinishAhead()
+    {
+        double parseMs = 0, rasterMs = 0;
+        lock (_aheadLock)
+        {
+            if (_ahead.Count == 0) return (0, 0);
+            _aheadFinished.Clear();
+            foreach (var (slot, task) in _ahead)
+            {
+                var entry = _entries[slot];
+                if (!task.IsCompleted && !entry.Wanted) continue;
+                _aheadFinished.Add(slot);
+                if (task.Result is not { } found) continue;
+                entry.ScaledToFit |= found.ScaledToFit;
+                if (!entry.RefusedReported) foreach (var r in found.Refused) entry.Refused.Add(r);
+                parseMs += found.ParseMs;
+                rasterMs += found.RasterMs;
+            }
+            foreach (var slot in _aheadFinished) _ahead.Remove(slot);
+        }
+        return (parseMs, rasterMs);
     }
 
     public AtlasRegion RegionOf(int slot) => _entries[slot].Region;
     public bool IsPlaceholder(int slot) => _entries[slot].Broken;
+
+    /// <summary>
+    /// A scene is being built: the pictures it names are made ready ahead even when they are on
+    /// a page now, as that page may be let go when the scene comes up.
+    /// </summary>
+    public bool SceneBuilding { get; set; }
 
     /// <summary>A new scene is up: pictures it draws count as its own from now on.</summary>
     public void BeginScene()
@@ -191,17 +284,26 @@ internal sealed class ArtLibrary : IDisposable
     }
 
     /// <summary>
-    /// A new scene's first frame has marked what it draws: pages holding none of it belong to
-    /// scenes gone by and are let go at once. A picture on them that this scene shows later
-    /// comes back from the cache when a frame first draws it.
+    /// A new scene's first frame has marked what it draws: pages holding little of it (less
+    /// than half their texels) belong to scenes gone by and are let go at once, and what this
+    /// frame draws from them is packed again, tightly, with the rest of its batch (read ahead
+    /// while the scene was built). A picture on them that this scene shows later comes back
+    /// from the cache when a frame first draws it.
     /// </summary>
     private void DropStalePages()
     {
         _sceneStarting = false;
         if (_pages.Count == 0) return;
-        var keep = new bool[_pages.Count];
+        var used = new double[_pages.Count];
         foreach (var e in _entries)
-            if (e.Loaded && e.File is not null && !e.Broken && e.LastScene == _scene) keep[e.Region.Page] = true;
+        {
+            if (!e.Loaded || e.File is null || e.Broken || e.LastScene != _scene) continue;
+            var page = _pages[e.Region.Page];
+            used[e.Region.Page] += (e.Region.U1 - e.Region.U0) * page.Width * (e.Region.V1 - e.Region.V0) * page.Height;
+        }
+        var keep = new bool[_pages.Count];
+        for (var i = 0; i < _pages.Count; i++) keep[i] = used[i] * 2 >= (double)_pages[i].Width * _pages[i].Height;
+        if (_placeholderPage >= 0 && used[_placeholderPage] > 0) keep[_placeholderPage] = true;
         if (Array.TrueForAll(keep, k => k)) return;
         var newIndex = new int[_pages.Count];
         var kept = new List<AtlasPage>();
@@ -211,13 +313,17 @@ internal sealed class ArtLibrary : IDisposable
             if (keep[i]) kept.Add(_pages[i]);
             else _pages[i].Dispose();
         }
-        foreach (var e in _entries)
+        for (var slot = 0; slot < _entries.Count; slot++)
         {
+            var e = _entries[slot];
             if (!e.Loaded || e.File is null || e.Broken) continue;
             if (newIndex[e.Region.Page] < 0)
             {
                 e.Loaded = false;
                 e.Region = default;
+                if (e.LastScene != _scene || e.Wanted) continue;
+                e.Wanted = true;
+                _wanted.Add(slot);
             }
             else e.Region = e.Region with { Page = newIndex[e.Region.Page] };
         }
@@ -244,6 +350,7 @@ internal sealed class ArtLibrary : IDisposable
         var pagesBefore = _pages.Count;
         var compacted = ShouldCompact();
         if (compacted) Compact();
+        var ahead = FinishAhead();
         var work = _wanted.Select(i => _entries[i]).Where(e => !e.Broken && e.File is not null).ToArray();
         foreach (var entry in _wanted.Select(i => _entries[i]))
         {
@@ -255,9 +362,11 @@ internal sealed class ArtLibrary : IDisposable
         // Decoding and rasterising are independent per file, so they run on all cores;
         // packing and uploading stay on this thread. Cache files are written in the background.
         var scale = Scale;
-        var results = new (Pixels? Bitmap, string? SaveStamp, double ParseMs, double RasterMs, bool Cached)[work.Length];
+        var results = new Loaded[work.Length];
+        var decode = Stopwatch.StartNew();
         Parallel.For(0, work.Length, i => results[i] = LoadOrRasterize(work[i], scale));
-        double parseMs = 0, rasterMs = 0;
+        var decodeMs = decode.Elapsed.TotalMilliseconds;
+        var (parseMs, rasterMs) = ahead;
         int fromCache = 0, broken = 0;
         var pictures = new List<(ArtEntry Entry, Pixels Bitmap, string? SaveStamp)>();
         for (var i = 0; i < work.Length; i++)
@@ -304,7 +413,7 @@ internal sealed class ArtLibrary : IDisposable
         Hosting.MemoryTrim.Native();
         LastBuild = new RasterStats(pictures.Count, fromCache, broken, _pages.Count, parseMs, rasterMs, total.Elapsed.TotalMilliseconds, scale);
         _log.Info(FormattableString.Invariant(
-            $"Art at {scale:0.###} px/unit: {pictures.Count} pictures loaded ({fromCache} from cache, {broken} broken, {pictureBytes / 1048576.0:0.0} MB) in {LastBuild.TotalMs:0} ms (thread time: parse {parseMs:0} ms, raster {rasterMs:0} ms); {LoadedCount} of {_entries.Count} on {_pages.Count} page(s) of {PageBytes / 1048576.0:0.0} MB{(compacted ? $", pages renewed (were {pagesBefore})" : "")}"));
+            $"Art at {scale:0.###} px/unit: {pictures.Count} pictures loaded ({fromCache} from cache, {broken} broken, {pictureBytes / 1048576.0:0.0} MB) in {LastBuild.TotalMs:0} ms (reading {decodeMs:0} ms, packing and upload {LastBuild.TotalMs - decodeMs:0} ms; thread time: parse {parseMs:0} ms, raster {rasterMs:0} ms); {LoadedCount} of {_entries.Count} on {_pages.Count} page(s) of {PageBytes / 1048576.0:0.0} MB{(compacted ? $", pages renewed (were {pagesBefore})" : "")}"));
     }
 
     /// <summary>
@@ -388,7 +497,7 @@ internal sealed class ArtLibrary : IDisposable
             if (entry.Broken) entry.Region = _placeholder;
     }
 
-    private (Pixels? Bitmap, string? SaveStamp, double ParseMs, double RasterMs, bool Cached) LoadOrRasterize(ArtEntry entry, float scale)
+    private Loaded LoadOrRasterize(ArtEntry entry, float scale)
     {
         var file = entry.File!;
         double parseMs = 0, rasterMs = 0;
@@ -400,18 +509,18 @@ internal sealed class ArtLibrary : IDisposable
             {
                 stamp = RasterCache.StampOf(file);
                 var cached = _cache.TryLoad(entry.Name, scale, stamp);
-                if (cached is not null) return (cached, null, 0, 0, true);
+                if (cached is not null) return new Loaded(cached, null, 0, 0, true);
             }
             var bitmap = SvgRasterizer.RasterizeFile(file, scale, entry.Refused, out var scaledToFit, out parseMs, out rasterMs);
             if (scaledToFit) entry.ScaledToFit = true;
-            return (bitmap, stamp, parseMs, rasterMs, false);
+            return new Loaded(bitmap, stamp, parseMs, rasterMs, false);
         }
         catch (Exception e)
         {
             entry.Broken = true;
             // Logged by the caller: this runs on worker threads.
             entry.Error = $"Art '{entry.Name}' could not be read from {file}: {e.Message}; drawing a placeholder";
-            return (null, null, parseMs, rasterMs, false);
+            return new Loaded(null, null, parseMs, rasterMs, false);
         }
     }
 
@@ -460,8 +569,17 @@ internal sealed class ArtLibrary : IDisposable
         return pixels;
     }
 
+    /// <summary>Waits for pictures being rasterised ahead (at exit, and in tests).</summary>
+    public void FinishRasterizingAhead()
+    {
+        Task[] ahead;
+        lock (_aheadLock) ahead = _ahead.Values.ToArray<Task>();
+        Task.WaitAll(ahead);
+    }
+
     public void Dispose()
     {
+        FinishRasterizingAhead();
         FinishCacheWrites();
         foreach (var page in _pages) page.Dispose();
         _pages.Clear();

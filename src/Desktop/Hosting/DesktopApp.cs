@@ -138,8 +138,9 @@ internal sealed class DesktopApp
         var cache = Environment.GetEnvironmentVariable("SMILE_CLINIC_ART_CACHE") == "0" ? null : _paths.ArtCacheDirectory;
         var art = new ArtLibrary(ArtDirectory, log, cache);
         log.Info($"Art folder {ArtDirectory}: {art.Count} SVG files");
-        // The font is chosen when the first text is drawn: a screen without text loads no fonts.
-        return new Renderer(art, new GlyphAtlas(() => new GlyphRasterizer(FontChooser.Choose(_fontPreference, log).Typeface)));
+        // The font is chosen when the first text not in the cache is drawn: until then no fonts load.
+        var glyphCache = cache is null ? null : new GlyphCache(Path.Combine(_paths.CacheDirectory, "glyphs"), _fontPreference, log);
+        return new Renderer(art, new GlyphAtlas(() => new GlyphRasterizer(FontChooser.Choose(_fontPreference, log).Typeface), glyphCache));
     }
 
     private int Play(IFrameHost host)

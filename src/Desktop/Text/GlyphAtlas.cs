@@ -14,12 +14,18 @@ internal sealed class GlyphAtlas : IDisposable
 {
     public const int PageSize = 512;
     private readonly Func<GlyphRasterizer> _open;
+    private readonly GlyphCache? _cache;
     private readonly Dictionary<(int Px, int Code), Glyph> _glyphs = new();
     private readonly Dictionary<int, (float Ascent, float LineHeight)> _metrics = new();
     private readonly List<AtlasPage> _pages = new();
     private GlyphRasterizer? _rasterizer;
 
-    public GlyphAtlas(Func<GlyphRasterizer> open) => _open = open;
+    /// <param name="cache">Characters rendered in earlier runs; without it every character is rendered.</param>
+    public GlyphAtlas(Func<GlyphRasterizer> open, GlyphCache? cache = null)
+    {
+        _open = open;
+        _cache = cache;
+    }
 
     public IReadOnlyList<AtlasPage> Pages => _pages;
     public int GlyphCount => _glyphs.Count;
@@ -43,7 +49,11 @@ internal sealed class GlyphAtlas : IDisposable
     public (float Ascent, float LineHeight) Metrics(int px)
     {
         if (_metrics.TryGetValue(px, out var m)) return m;
-        m = Rasterizer.Metrics(px);
+        if (_cache is null || !_cache.TryMetrics(px, out m))
+        {
+            m = Rasterizer.Metrics(px);
+            _cache?.AddMetrics(px, m);
+        }
         _metrics[px] = m;
         return m;
     }
@@ -56,7 +66,19 @@ internal sealed class GlyphAtlas : IDisposable
         return glyph;
     }
 
-    private GlyphRasterizer Rasterizer => _rasterizer ??= _open();
+    private GlyphRasterizer Rasterizer => _rasterizer ?? Open();
+
+    private GlyphRasterizer Open()
+    {
+        _rasterizer = _open();
+        // Characters from a cache of another font would mix with new ones: this run starts again too.
+        if (_cache is not null && _cache.UseFamily(_rasterizer.Family))
+        {
+            _glyphs.Clear();
+            _metrics.Clear();
+        }
+        return _rasterizer;
+    }
 
     private AtlasPage AddPage()
     {
@@ -67,7 +89,14 @@ internal sealed class GlyphAtlas : IDisposable
 
     private Glyph Render(int px, int code)
     {
-        var (pixels, left, top, advance) = Rasterizer.Render(px, code);
+        Pixels? pixels;
+        float left, top, advance;
+        if (_cache is not null && _cache.TryGlyph(px, code, out var place, out pixels)) (left, top, advance) = place;
+        else
+        {
+            (pixels, left, top, advance) = Rasterizer.Render(px, code);
+            _cache?.AddGlyph(px, code, (left, top, advance), pixels);
+        }
         if (pixels is null) return new Glyph(0, 0, 0, 0, 0, 0, 0, 0, 0, advance);
         using (pixels)
         {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using SkiaSharp;
 using SmileClinic.Desktop.Art;
 
@@ -6,7 +7,8 @@ namespace SmileClinic.Desktop.Text;
 /// <summary>
 /// Characters drawn with SkiaSharp, white with premultiplied coverage so any tint applies.
 /// The atlas makes one only when the first text is drawn: a screen without text never loads
-/// SkiaSharp or the system's fonts.
+/// SkiaSharp or the system's fonts. Its members are never inlined into the atlas's: a caller
+/// compiled again for speed would otherwise load SkiaSharp with the inlined code.
 /// </summary>
 internal sealed class GlyphRasterizer : IDisposable
 {
@@ -17,6 +19,12 @@ internal sealed class GlyphRasterizer : IDisposable
 
     public GlyphRasterizer(SKTypeface typeface) => _typeface = typeface;
 
+    public string Family
+    {
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        get => _typeface.FamilyName;
+    }
+
     private SKFont FontFor(int px)
     {
         if (_fonts.TryGetValue(px, out var font)) return font;
@@ -26,6 +34,7 @@ internal sealed class GlyphRasterizer : IDisposable
     }
 
     /// <summary>Ascent (positive, above the baseline) and line height in pixels.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public (float Ascent, float LineHeight) Metrics(int px)
     {
         var m = FontFor(px).Metrics;
@@ -36,6 +45,7 @@ internal sealed class GlyphRasterizer : IDisposable
     /// The character's pixels (null when it leaves no mark, a space), where they sit from the
     /// pen position (left, and top above the baseline), and how far the pen moves on.
     /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public (Pixels? Pixels, float Left, float Top, float Advance) Render(int px, int code)
     {
         var font = FontFor(px);
@@ -54,6 +64,7 @@ internal sealed class GlyphRasterizer : IDisposable
         return (pixels, left, -top, advance);
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public void Dispose()
     {
         foreach (var font in _fonts.Values) font.Dispose();

@@ -20,6 +20,8 @@ internal sealed class ArtEntry
     /// <summary>The last scene (by the library's count) that drew it.</summary>
     public int LastScene { get; set; } = -1;
     public AtlasRegion Region { get; set; }
+    /// <summary>The part of the picture that is on the page (its transparent margins are not).</summary>
+    public PictureTrim Trim { get; set; } = PictureTrim.Whole;
     public string? Error { get; set; }
     /// <summary>External references the rasteriser took out, to be logged once on the caller's thread.</summary>
     public List<string> Refused { get; } = new();

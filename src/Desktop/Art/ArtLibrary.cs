@@ -52,6 +52,8 @@ internal sealed class ArtLibrary : IDisposable
     private static readonly int s_maxSide = AtlasPage.MaxPictureSide(LargestPageSize, PlaceholderSide + 2);
     /// <summary>The canvas's long side: the biggest pictures (backgrounds) are this tall.</summary>
     private const float CanvasHeight = 1280f;
+    /// <summary>A page kept into a new scene holds at most one part in this many of other scenes' pictures.</summary>
+    private const int StaleShareKept = 10;
     /// <summary>Page memory kept across scene changes before the next scene starts from empty pages.</summary>
     public const long PageBudgetBytes = 24L << 20;
 
@@ -81,7 +83,12 @@ internal sealed class ArtLibrary : IDisposable
     /// <summary>What rasterising ahead found out about a picture, told on the frame's thread.</summary>
     private sealed record Ahead(bool ScaledToFit, List<string> Refused, double ParseMs, double RasterMs);
 
-    private readonly record struct Loaded(Pixels? Bitmap, string? SaveStamp, double ParseMs, double RasterMs, bool Cached);
+    /// <summary>A picture read or made: the whole of it (for the cache), and what goes on a page.</summary>
+    private readonly record struct Loaded(Pixels? Bitmap, string? SaveStamp, double ParseMs, double RasterMs, bool Cached)
+    {
+        public Pixels? Page { get; init; }
+        public PictureTrim Trim { get; init; }
+    }
 
     public ArtLibrary(string? artRoot, Log log, string? cacheDirectory = null)
     {
@@ -224,6 +231,7 @@ internal sealed class ArtLibrary : IDisposable
     }
 
     public AtlasRegion RegionOf(int slot) => _entries[slot].Region;
+    public PictureTrim TrimOf(int slot) => _entries[slot].Trim;
     public bool IsPlaceholder(int slot) => _entries[slot].Broken;
 
     /// <summary>
@@ -284,25 +292,29 @@ internal sealed class ArtLibrary : IDisposable
     }
 
     /// <summary>
-    /// A new scene's first frame has marked what it draws: pages holding little of it (less
-    /// than half their texels) belong to scenes gone by and are let go at once, and what this
-    /// frame draws from them is packed again, tightly, with the rest of its batch (read ahead
-    /// while the scene was built). A picture on them that this scene shows later comes back
-    /// from the cache when a frame first draws it.
+    /// A new scene's first frame has marked what it draws: pages holding more than a little
+    /// of other scenes' pictures are let go at once, and what this frame draws from them is
+    /// packed again, tightly, with the rest of its batch (made ready while the scene was built;
+    /// reading a cached picture back costs less than keeping others' pictures for the scene's
+    /// life). A picture on them that this scene shows later comes back from the cache when a
+    /// frame first draws it.
     /// </summary>
     private void DropStalePages()
     {
         _sceneStarting = false;
         if (_pages.Count == 0) return;
         var used = new double[_pages.Count];
+        var stale = new double[_pages.Count];
         foreach (var e in _entries)
         {
-            if (!e.Loaded || e.File is null || e.Broken || e.LastScene != _scene) continue;
+            if (!e.Loaded || e.File is null || e.Broken) continue;
             var page = _pages[e.Region.Page];
-            used[e.Region.Page] += (e.Region.U1 - e.Region.U0) * page.Width * (e.Region.V1 - e.Region.V0) * page.Height;
+            var area = (e.Region.U1 - e.Region.U0) * page.Width * (e.Region.V1 - e.Region.V0) * page.Height;
+            if (e.LastScene == _scene) used[e.Region.Page] += area;
+            else stale[e.Region.Page] += area;
         }
         var keep = new bool[_pages.Count];
-        for (var i = 0; i < _pages.Count; i++) keep[i] = used[i] * 2 >= (double)_pages[i].Width * _pages[i].Height;
+        for (var i = 0; i < _pages.Count; i++) keep[i] = used[i] > 0 && stale[i] * StaleShareKept <= used[i] + stale[i];
         if (_placeholderPage >= 0 && used[_placeholderPage] > 0) keep[_placeholderPage] = true;
         if (Array.TrueForAll(keep, k => k)) return;
         var newIndex = new int[_pages.Count];
@@ -368,7 +380,7 @@ internal sealed class ArtLibrary : IDisposable
         var decodeMs = decode.Elapsed.TotalMilliseconds;
         var (parseMs, rasterMs) = ahead;
         int fromCache = 0, broken = 0;
-        var pictures = new List<(ArtEntry Entry, Pixels Bitmap, string? SaveStamp)>();
+        var pictures = new List<(ArtEntry Entry, Pixels Bitmap, Pixels? Whole, string? SaveStamp, PictureTrim Trim)>();
         for (var i = 0; i < work.Length; i++)
         {
             var r = results[i];
@@ -385,7 +397,7 @@ internal sealed class ArtLibrary : IDisposable
                 continue;
             }
             ReportOnce(work[i], scale);
-            pictures.Add((work[i], r.Bitmap, r.SaveStamp));
+            pictures.Add((work[i], r.Page!, r.SaveStamp is null ? null : r.Bitmap, r.SaveStamp, r.Trim));
         }
         // Tallest first keeps the shelves full.
         pictures.Sort((a, b) => b.Bitmap.Height.CompareTo(a.Bitmap.Height));
@@ -394,7 +406,7 @@ internal sealed class ArtLibrary : IDisposable
         long pictureBytes = 0;
         for (var i = 0; i < pictures.Count; i++)
         {
-            var (entry, bitmap, saveStamp) = pictures[i];
+            var bitmap = pictures[i].Bitmap;
             placed[i] = TryPlace(bitmap, out var page, out var at) ? (page, at) : NewPage(bitmap);
             pictureBytes += 4L * bitmap.Width * bitmap.Height;
         }
@@ -403,12 +415,15 @@ internal sealed class ArtLibrary : IDisposable
         if (_placeholderPage != placeholderBefore) SetPlaceholderRegions();
         for (var i = 0; i < pictures.Count; i++)
         {
-            var (entry, bitmap, saveStamp) = pictures[i];
+            var (entry, bitmap, whole, saveStamp, trim) = pictures[i];
             var (page, at) = placed[i];
             entry.Region = _pages[page].RegionAt(page, at, bitmap.Width, bitmap.Height);
+            entry.Trim = trim;
             entry.Loaded = true;
-            if (_cache is not null && saveStamp is not null) SaveLater(entry.Name, scale * ScaleFactorOf(entry.Name), saveStamp, bitmap);
-            else bitmap.Dispose();
+            if (!ReferenceEquals(bitmap, whole)) bitmap.Dispose();
+            if (whole is null) continue;
+            if (_cache is not null && saveStamp is not null) SaveLater(entry.Name, scale * ScaleFactorOf(entry.Name), saveStamp, whole);
+            else whole.Dispose();
         }
         Hosting.MemoryTrim.Native();
         LastBuild = new RasterStats(pictures.Count, fromCache, broken, _pages.Count, parseMs, rasterMs, total.Elapsed.TotalMilliseconds, scale);
@@ -418,15 +433,22 @@ internal sealed class ArtLibrary : IDisposable
 
     /// <summary>
     /// New pictures would grow the pages past the budget while pictures of earlier scenes hold
-    /// some: worth starting again, once per scene (a scene that needs more pages gets them).
+    /// a good part of them (a quarter): worth starting again, once per scene (a scene that needs
+    /// more pages gets them). Less than that is not worth a frame that packs everything again.
     /// </summary>
     private bool ShouldCompact()
     {
         if (_compactedScene == _scene) return false;
-        if (PageBytes < PageBudgetBytes) return false;
+        var pageBytes = PageBytes;
+        if (pageBytes < PageBudgetBytes) return false;
+        double stale = 0;
         foreach (var e in _entries)
-            if (e.Loaded && e.File is not null && !e.Broken && e.LastScene != _scene) return true;
-        return false;
+        {
+            if (!e.Loaded || e.File is null || e.Broken || e.LastScene == _scene) continue;
+            var page = _pages[e.Region.Page];
+            stale += 4.0 * (e.Region.U1 - e.Region.U0) * page.Width * (e.Region.V1 - e.Region.V0) * page.Height;
+        }
+        return stale * 4 >= pageBytes;
     }
 
     /// <summary>
@@ -509,11 +531,11 @@ internal sealed class ArtLibrary : IDisposable
             {
                 stamp = RasterCache.StampOf(file);
                 var cached = _cache.TryLoad(entry.Name, scale, stamp);
-                if (cached is not null) return new Loaded(cached, null, 0, 0, true);
+                if (cached is not null) return Trimmed(new Loaded(cached, null, 0, 0, true));
             }
             var bitmap = SvgRasterizer.RasterizeFile(file, scale, entry.Refused, out var scaledToFit, out parseMs, out rasterMs);
             if (scaledToFit) entry.ScaledToFit = true;
-            return new Loaded(bitmap, stamp, parseMs, rasterMs, false);
+            return Trimmed(new Loaded(bitmap, stamp, parseMs, rasterMs, false));
         }
         catch (Exception e)
         {
@@ -522,6 +544,14 @@ internal sealed class ArtLibrary : IDisposable
             entry.Error = $"Art '{entry.Name}' could not be read from {file}: {e.Message}; drawing a placeholder";
             return new Loaded(null, null, parseMs, rasterMs, false);
         }
+    }
+
+    private static Loaded Trimmed(Loaded loaded)
+    {
+        var page = PictureTrim.Trim(loaded.Bitmap!, out var trim);
+        // The whole picture is kept only to be written to the cache.
+        if (!ReferenceEquals(page, loaded.Bitmap) && loaded.SaveStamp is null) loaded.Bitmap!.Dispose();
+        return loaded with { Page = page, Trim = trim };
     }
 
     // Each parse lists the refused references again; they are said the first time only.

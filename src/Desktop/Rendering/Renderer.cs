@@ -141,24 +141,21 @@ internal sealed class Renderer : IDisposable
         var region = _art.RegionOf(slot);
         Bind(_art.Pages[region.Page].TextureId, _art.Pages[region.Page].WhiteUv);
 
-        float u0 = region.U0, v0 = region.V0, u1 = region.U1, v1 = region.V1;
-        if (!_art.IsPlaceholder(slot))
+        if (_art.IsPlaceholder(slot))
         {
-            // A cut-out's region is part of its sheet; the command's source is part of that.
-            var r = sprite.Region;
-            var s = cmd.Source;
-            var fx0 = r.X + s.X * r.Width;
-            var fy0 = r.Y + s.Y * r.Height;
-            var fx1 = fx0 + s.Width * r.Width;
-            var fy1 = fy0 + s.Height * r.Height;
-            var du = region.U1 - region.U0;
-            var dv = region.V1 - region.V0;
-            u0 = region.U0 + fx0 * du;
-            u1 = region.U0 + fx1 * du;
-            v0 = region.V0 + fy0 * dv;
-            v1 = region.V0 + fy1 * dv;
+            Quad(cmd.Transform, cmd.LocalRect, region.U0, region.V0, region.U1, region.V1, cmd.Color);
+            return;
         }
-        Quad(cmd.Transform, cmd.LocalRect, u0, v0, u1, v1, cmd.Color);
+        // A cut-out's region is part of its sheet; the command's source is part of that. All of
+        // it in fractions of the whole picture, y down.
+        var r = sprite.Region;
+        var s = cmd.Source;
+        var fx0 = r.X + s.X * r.Width;
+        var fy0 = r.Y + s.Y * r.Height;
+        var fx1 = fx0 + s.Width * r.Width;
+        var fy1 = fy0 + s.Height * r.Height;
+        if (!_art.TrimOf(slot).Place(cmd.LocalRect, fx0, fy0, fx1, fy1, region, out var quad, out var uv)) return;
+        Quad(cmd.Transform, quad, uv.U0, uv.V0, uv.U1, uv.V1, cmd.Color);
     }
 
     private void DrawText(in DrawCommand cmd)

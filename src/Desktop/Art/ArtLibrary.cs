@@ -73,16 +73,6 @@ internal sealed class ArtLibrary : IDisposable
     /// <summary>A scene came up and its first frame has not loaded its pictures yet.</summary>
     private bool _sceneStarting;
     private int _compactedScene = -1;
-    /// <summary>Pictures being rasterised into the cache ahead of the frame that draws them, by slot.</summary>
-    private readonly Dictionary<int, Task<Ahead?>> _ahead = new();
-    /// <summary>Slots and scales already looked at ahead: each is rasterised ahead at most once.</summary>
-    private readonly HashSet<(int Slot, float Scale)> _aheadDone = new();
-    private readonly Lock _aheadLock = new();
-    private readonly List<int> _aheadFinished = new();
-
-    /// <summary>What rasterising ahead found out about a picture, told on the frame's thread.</summary>
-    private sealed record Ahead(bool ScaledToFit, List<string> Refused, double ParseMs, double RasterMs);
-
     /// <summary>A picture read or made: the whole of it (for the cache), and what goes on a page.</summary>
     private readonly record struct Loaded(Pixels? Bitmap, string? SaveStamp, double ParseMs, double RasterMs, bool Cached)
     {
@@ -145,100 +135,18 @@ internal sealed class ArtLibrary : IDisposable
     /// <summary>The slot of an art name; an unknown name gets a placeholder slot and one log line.</summary>
     public int SlotOf(string artName)
     {
-        lock (_aheadLock)
-        {
-            if (_slots.TryGetValue(artName, out var slot)) return slot;
-            var file = _root is null ? artName + ".svg" : Path.Combine(_root, artName + ".svg");
-            _log.Error($"Art '{artName}' is missing: {file} was not found; drawing a placeholder");
-            var entry = new ArtEntry(artName, null) { Broken = true, Loaded = true, Region = _placeholder };
-            _slots[artName] = _entries.Count;
-            _entries.Add(entry);
-            return _entries.Count - 1;
-        }
-    }
-
-    /// <summary>
-    /// A picture is about to be drawn (a scene being built names its art well before its first
-    /// frame): one the cache does not hold yet is rasterised into it on a worker now, so that
-    /// frame only reads it back, packs and uploads. Cached pictures are not read ahead: reading
-    /// one back is quick, and pictures held in memory waiting for a frame would cost more than
-    /// they save.
-    /// </summary>
-    public void Prefetch(string artName)
-    {
-        if (_cache is null) return;
-        lock (_aheadLock)
-        {
-            var scale = Scale;
-            if (scale <= 0 || !_slots.TryGetValue(artName, out var slot)) return;
-            var entry = _entries[slot];
-            if ((entry.Loaded && !SceneBuilding) || entry.Wanted || entry.Broken || entry.File is null) return;
-            if (_ahead.ContainsKey(slot) || !_aheadDone.Add((slot, scale))) return;
-            _ahead[slot] = Task.Run(() => RasterizeAhead(entry, scale));
-        }
-    }
-
-    /// <summary>Pictures being rasterised ahead now.</summary>
-    public int RasterizingAhead
-    {
-        get { lock (_aheadLock) return _ahead.Count; }
-    }
-
-    private Ahead? RasterizeAhead(ArtEntry entry, float scale)
-    {
-        scale *= ScaleFactorOf(entry.Name);
-        var refused = new List<string>();
-        try
-        {
-            var stamp = RasterCache.StampOf(entry.File!);
-            if (File.Exists(_cache!.PathFor(entry.Name, scale, stamp))) return null;
-            using var pixels = SvgRasterizer.RasterizeFile(entry.File!, scale, refused, out var scaledToFit, out var parseMs, out var rasterMs);
-            _cache.Save(entry.Name, scale, stamp, pixels);
-            return new Ahead(scaledToFit, refused, parseMs, rasterMs);
-        }
-        catch (Exception)
-        {
-            // The frame that draws it tries again and says what is wrong.
-            return null;
-        }
-    }
-
-    /// <summary>
-    /// Waits for the pictures of this batch still being rasterised ahead (so a picture is never
-    /// made twice at once) and takes what they found; finished work of other pictures is cleared.
-    /// </summary>
-    private (double ParseMs, double RasterMs) FinishAhead()
-    {
-        double parseMs = 0, rasterMs = 0;
-        lock (_aheadLock)
-        {
-            if (_ahead.Count == 0) return (0, 0);
-            _aheadFinished.Clear();
-            foreach (var (slot, task) in _ahead)
-            {
-                var entry = _entries[slot];
-                if (!task.IsCompleted && !entry.Wanted) continue;
-                _aheadFinished.Add(slot);
-                if (task.Result is not { } found) continue;
-                entry.ScaledToFit |= found.ScaledToFit;
-                if (!entry.RefusedReported) foreach (var r in found.Refused) entry.Refused.Add(r);
-                parseMs += found.ParseMs;
-                rasterMs += found.RasterMs;
-            }
-            foreach (var slot in _aheadFinished) _ahead.Remove(slot);
-        }
-        return (parseMs, rasterMs);
+        if (_slots.TryGetValue(artName, out var slot)) return slot;
+        var file = _root is null ? artName + ".svg" : Path.Combine(_root, artName + ".svg");
+        _log.Error($"Art '{artName}' is missing: {file} was not found; drawing a placeholder");
+        var entry = new ArtEntry(artName, null) { Broken = true, Loaded = true, Region = _placeholder };
+        _slots[artName] = _entries.Count;
+        _entries.Add(entry);
+        return _entries.Count - 1;
     }
 
     public AtlasRegion RegionOf(int slot) => _entries[slot].Region;
     public PictureTrim TrimOf(int slot) => _entries[slot].Trim;
     public bool IsPlaceholder(int slot) => _entries[slot].Broken;
-
-    /// <summary>
-    /// A scene is being built: the pictures it names are made ready ahead even when they are on
-    /// a page now, as that page may be let go when the scene comes up.
-    /// </summary>
-    public bool SceneBuilding { get; set; }
 
     /// <summary>A new scene is up: pictures it draws count as its own from now on.</summary>
     public void BeginScene()
@@ -294,9 +202,8 @@ internal sealed class ArtLibrary : IDisposable
     /// <summary>
     /// A new scene's first frame has marked what it draws: pages holding more than a little
     /// of other scenes' pictures are let go at once, and what this frame draws from them is
-    /// packed again, tightly, with the rest of its batch (made ready while the scene was built;
-    /// reading a cached picture back costs less than keeping others' pictures for the scene's
-    /// life). A picture on them that this scene shows later comes back from the cache when a
+    /// packed again, tightly, with the rest of its batch (reading a cached picture back costs
+    /// less than keeping others' pictures for the scene's life). A picture on them that this scene shows later comes back from the cache when a
     /// frame first draws it.
     /// </summary>
     private void DropStalePages()
@@ -362,7 +269,6 @@ internal sealed class ArtLibrary : IDisposable
         var pagesBefore = _pages.Count;
         var compacted = ShouldCompact();
         if (compacted) Compact();
-        var ahead = FinishAhead();
         var work = _wanted.Select(i => _entries[i]).Where(e => !e.Broken && e.File is not null).ToArray();
         foreach (var entry in _wanted.Select(i => _entries[i]))
         {
@@ -378,7 +284,7 @@ internal sealed class ArtLibrary : IDisposable
         var decode = Stopwatch.StartNew();
         Parallel.For(0, work.Length, i => results[i] = LoadOrRasterize(work[i], scale));
         var decodeMs = decode.Elapsed.TotalMilliseconds;
-        var (parseMs, rasterMs) = ahead;
+        double parseMs = 0, rasterMs = 0;
         int fromCache = 0, broken = 0;
         var pictures = new List<(ArtEntry Entry, Pixels Bitmap, Pixels? Whole, string? SaveStamp, PictureTrim Trim)>();
         for (var i = 0; i < work.Length; i++)
@@ -599,17 +505,8 @@ internal sealed class ArtLibrary : IDisposable
         return pixels;
     }
 
-    /// <summary>Waits for pictures being rasterised ahead (at exit, and in tests).</summary>
-    public void FinishRasterizingAhead()
-    {
-        Task[] ahead;
-        lock (_aheadLock) ahead = _ahead.Values.ToArray<Task>();
-        Task.WaitAll(ahead);
-    }
-
     public void Dispose()
     {
-        FinishRasterizingAhead();
         FinishCacheWrites();
         foreach (var page in _pages) page.Dispose();
         _pages.Clear();

@@ -23,7 +23,7 @@ internal sealed class RasterCache
         return $"{info.Length:x}-{info.LastWriteTimeUtc.Ticks:x}";
     }
 
-    public string PathFor(string artName, float scale, string stamp) => Path.Combine(
+    private string PathFor(string artName, float scale, string stamp) => Path.Combine(
         _root, FormattableString.Invariant($"x{scale:0.###}"), artName.Replace('/', '_') + "-" + stamp + PixelFile.Extension);
 
     /// <summary>The cached picture; a damaged file is said once here and made again by the caller.</summary>

@@ -11,9 +11,7 @@ using SmileClinic.Desktop.Window;
 using SmileClinic.Engine.Audio;
 using SmileClinic.Engine.Audio.Synthesis;
 using SmileClinic.Engine.Core;
-using SmileClinic.Engine.Data;
 using SmileClinic.Engine.Hosting;
-using SmileClinic.Engine.Rendering;
 using SmileClinic.Engine.Scenes;
 using SmileClinic.Engine.Services;
 
@@ -74,13 +72,10 @@ internal sealed class DesktopApp
         // The sound device starts beside the renderer; at the same time as the window's own
         // start-up, the two native libraries' initialisation can crash the process.
         var audio = Task.Run(() => new RaylibAudioDevice(log));
-        var renderer = CreateRenderer();
-        window.UseRenderer(renderer);
+        window.UseRenderer(CreateRenderer());
         window.UseAudio(audio.Result);
         AudioOutput.Of(runtime).Device = audio.Result;
         if (!StartScene(content.Result)) return 2;
-        // A sprite handed to the game is about to be drawn: its picture is read on a worker now.
-        if (runtime.Content.Get<ISpriteCatalog>() is SvgSpriteCatalog sprites) sprites.Found += sprite => renderer.Art.Prefetch(sprite.ArtName);
         if (runtime.Content.Get<IClipLibrary>() is SoundLibrary sounds)
         {
             var silent = !audio.Result.IsAvailable;

@@ -157,7 +157,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         _loads.FrameDone(frameStart);
         Raylib.EndDrawing();
 
-        EndFrame();
+        _loads.EndFrame();
         // Once per scene, after its first frame is up: building it grew the heaps and the
         // pages of the last scene were let go; neither gives memory back by itself.
         if (_trimIn > 0 && --_trimIn == 0) TrimMemory();
@@ -171,22 +171,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     }
 
     /// <summary>Applies the first scene's load before the first frame, so that frame draws it.</summary>
-    public void ApplyFirstScene()
-    {
-        // The pictures the scene names are read at the window's scale while it is built.
-        _renderer?.Art.EnsureScale(_setup.Runtime.Screen.PixelsPerCanvasUnit);
-        EndFrame();
-    }
-
-    /// <summary>The engine's end of frame; a scene built in it has its art read ahead meanwhile.</summary>
-    private void EndFrame()
-    {
-        var art = _renderer?.Art;
-        var building = _setup.Runtime.SceneManager.IsLoading && art is not null;
-        if (building) art!.SceneBuilding = true;
-        try { _loads.EndFrame(); }
-        finally { if (building) art!.SceneBuilding = false; }
-    }
+    public void ApplyFirstScene() => _loads.EndFrame();
 
     private void TrimMemory()
     {

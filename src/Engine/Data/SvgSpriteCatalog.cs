@@ -31,20 +31,7 @@ public sealed class SvgSpriteCatalog : ISpriteCatalog
     /// <summary>The art file as messages name it.</summary>
     public string LabelOf(string artName) => Label + "/" + artName + ".svg";
 
-    /// <summary>
-    /// Every sprite handed out, as it is handed out (a scene being built names the art its first
-    /// frames draw): a backend can start preparing the picture then.
-    /// </summary>
-    public event Action<Sprite>? Found;
-
     public Sprite? Find(string artName)
-    {
-        var sprite = FindInFolder(artName);
-        if (sprite is not null) Found?.Invoke(sprite);
-        return sprite;
-    }
-
-    private Sprite? FindInFolder(string artName)
     {
         if (!IsValidName(artName)) return null;
         lock (_lock)

@@ -35,17 +35,4 @@ public sealed class SvgSpriteCatalogTests
 
     [Fact]
     public void OneArtNameGivesOneSprite() => Assert.Same(_catalog.Find("ui/play"), _catalog.Find("ui/play"));
-
-    [Fact]
-    public void EveryFindThatHandsOutASpriteIsTold_MissesAndBadNamesAreNot()
-    {
-        var told = new List<string>();
-        _catalog.Found += sprite => told.Add(sprite.ArtName);
-        _catalog.Find("ui/play");
-        _catalog.Find("ui/nothing");
-        _catalog.Find("../art/ui/play");
-        _catalog.Find("ui/play");
-        _catalog.Find("ui/star");
-        Assert.Equal(new[] { "ui/play", "ui/play", "ui/star" }, told);
-    }
 }

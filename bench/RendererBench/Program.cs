@@ -114,7 +114,7 @@ Console.WriteLine($"Ratio renderer / bare: {bestRenderer / bestBare:0.00} (targe
 Console.WriteLine($"Art: {cold.Pictures} SVGs at {cold.Scale} px/unit on {cold.Pages} page(s)");
 Console.WriteLine($"  cold (parse + rasterise + write cache): {cold.TotalMs:0} ms wall time; thread time parse {cold.ParseMs:0} ms, rasterise {cold.RasterMs:0} ms");
 Console.WriteLine($"  no cache, parsed again:                {noCache.LastBuild.TotalMs:0} ms wall time; thread time parse {noCache.LastBuild.ParseMs:0} ms, rasterise {noCache.LastBuild.RasterMs:0} ms");
-Console.WriteLine($"  warm from the PNG cache:               {warmLib.LastBuild.TotalMs:0} ms ({warmLib.LastBuild.FromCache} from cache)");
+Console.WriteLine($"  warm from the art cache:               {warmLib.LastBuild.TotalMs:0} ms ({warmLib.LastBuild.FromCache} from cache)");
 Console.WriteLine($"Process start to first drawn frame (art rasterised inside it): {firstFrame:0} ms");
 
 // The game's own scenes through the same renderer, with the real art.

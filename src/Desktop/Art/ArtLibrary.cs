@@ -39,13 +39,24 @@ internal sealed class ArtLibrary : IDisposable
     /// <summary>The largest side a picture gets: larger art is scaled down to it.</summary>
     public static int MaxPictureSide => s_maxSide;
 
-    /// <summary>How many times the window's scale an art name is rasterised at.</summary>
+    /// <summary>How many times the window's scale an art name is rasterised at when seen at its full size.</summary>
     public static float ScaleFactorOf(string artName)
     {
         foreach (var folder in s_zoomedFolders)
             if (artName.StartsWith(folder, StringComparison.Ordinal)) return ZoomedArtScale;
         return 1f;
     }
+
+    /// <summary>
+    /// Drawn at less than this share of its canvas size, a picture of the zoomed folders is never
+    /// leaned in on (the selection's cards show the patients at 0.8): it gets the window's scale.
+    /// The level shows its patient at full size before it zooms, so there it gets the zoomed pixels.
+    /// </summary>
+    public const float ZoomedFromDrawnSize = 0.9f;
+
+    /// <summary>The factor a picture drawn at <paramref name="drawnSize"/> times its canvas size is rasterised at.</summary>
+    public static float ScaleFactorOf(string artName, float drawnSize) =>
+        drawnSize < ZoomedFromDrawnSize ? 1f : ScaleFactorOf(artName);
     public const int LargestPageSize = 2048;
     private const int PlaceholderSide = 32;
     // The first page also holds the placeholder, framed, beside its white block.
@@ -168,12 +179,24 @@ internal sealed class ArtLibrary : IDisposable
         return true;
     }
 
-    /// <summary>Marks a picture drawn this frame; one not on a page yet is loaded by <see cref="LoadWanted"/>.</summary>
-    public void Use(int slot)
+    /// <summary>
+    /// Marks a picture drawn this frame, at <paramref name="drawnSize"/> times its canvas size; one
+    /// not on a page yet, or on one with fewer pixels than that size needs, is loaded by
+    /// <see cref="LoadWanted"/>. A picture never goes to fewer pixels while it is on a page.
+    /// </summary>
+    public void Use(int slot, float drawnSize = 1f)
     {
         var entry = _entries[slot];
         entry.LastScene = _scene;
-        if (entry.Loaded || entry.Wanted) return;
+        if (entry.Wanted) return;
+        if (entry.Loaded)
+        {
+            if (entry.Broken || entry.File is null || entry.Factor >= ScaleFactorOf(entry.Name, drawnSize)) return;
+            // Its old place stays unused until the page goes; a new scene counts it as another scene's.
+            entry.Replaced = entry.Region;
+            entry.Loaded = false;
+        }
+        entry.Factor = ScaleFactorOf(entry.Name, drawnSize);
         entry.Wanted = true;
         _wanted.Add(slot);
     }
@@ -214,11 +237,14 @@ internal sealed class ArtLibrary : IDisposable
         var stale = new double[_pages.Count];
         foreach (var e in _entries)
         {
+            if (e.Replaced is { } old)
+            {
+                stale[old.Page] += AreaOf(old);
+                e.Replaced = null;
+            }
             if (!e.Loaded || e.File is null || e.Broken) continue;
-            var page = _pages[e.Region.Page];
-            var area = (e.Region.U1 - e.Region.U0) * page.Width * (e.Region.V1 - e.Region.V0) * page.Height;
-            if (e.LastScene == _scene) used[e.Region.Page] += area;
-            else stale[e.Region.Page] += area;
+            if (e.LastScene == _scene) used[e.Region.Page] += AreaOf(e.Region);
+            else stale[e.Region.Page] += AreaOf(e.Region);
         }
         var keep = new bool[_pages.Count];
         for (var i = 0; i < _pages.Count; i++) keep[i] = used[i] > 0 && stale[i] * StaleShareKept <= used[i] + stale[i];
@@ -328,7 +354,7 @@ internal sealed class ArtLibrary : IDisposable
             entry.Loaded = true;
             if (!ReferenceEquals(bitmap, whole)) bitmap.Dispose();
             if (whole is null) continue;
-            if (_cache is not null && saveStamp is not null) SaveLater(entry.Name, scale * ScaleFactorOf(entry.Name), saveStamp, whole);
+            if (_cache is not null && saveStamp is not null) SaveLater(entry.Name, scale * entry.Factor, saveStamp, whole);
             else whole.Dispose();
         }
         Hosting.MemoryTrim.Native();
@@ -339,22 +365,15 @@ internal sealed class ArtLibrary : IDisposable
 
     /// <summary>
     /// New pictures would grow the pages past the budget while pictures of earlier scenes hold
-    /// a good part of them (a quarter): worth starting again, once per scene (a scene that needs
-    /// more pages gets them). Less than that is not worth a frame that packs everything again.
+    /// some: worth starting again, once per scene (a scene that needs more pages gets them).
     /// </summary>
     private bool ShouldCompact()
     {
         if (_compactedScene == _scene) return false;
-        var pageBytes = PageBytes;
-        if (pageBytes < PageBudgetBytes) return false;
-        double stale = 0;
+        if (PageBytes < PageBudgetBytes) return false;
         foreach (var e in _entries)
-        {
-            if (!e.Loaded || e.File is null || e.Broken || e.LastScene == _scene) continue;
-            var page = _pages[e.Region.Page];
-            stale += 4.0 * (e.Region.U1 - e.Region.U0) * page.Width * (e.Region.V1 - e.Region.V0) * page.Height;
-        }
-        return stale * 4 >= pageBytes;
+            if (e.Loaded && e.File is not null && !e.Broken && e.LastScene != _scene) return true;
+        return false;
     }
 
     /// <summary>
@@ -376,6 +395,9 @@ internal sealed class ArtLibrary : IDisposable
         }
     }
 
+    /// <summary>The texels a region takes on its page.</summary>
+    private double AreaOf(AtlasRegion r) => (double)(r.U1 - r.U0) * _pages[r.Page].Width * (r.V1 - r.V0) * _pages[r.Page].Height;
+
     private void DropPages()
     {
         foreach (var page in _pages) page.Dispose();
@@ -384,6 +406,7 @@ internal sealed class ArtLibrary : IDisposable
         {
             if (entry.File is not null && !entry.Broken) entry.Loaded = false;
             entry.Region = default;
+            entry.Replaced = null;
         }
         _placeholder = default;
         _placeholderPage = -1;
@@ -429,7 +452,7 @@ internal sealed class ArtLibrary : IDisposable
     {
         var file = entry.File!;
         double parseMs = 0, rasterMs = 0;
-        scale *= ScaleFactorOf(entry.Name);
+        scale *= entry.Factor;
         try
         {
             string? stamp = null;

@@ -47,13 +47,23 @@ internal sealed class Renderer : IDisposable
     {
         _art.EnsureScale(screen.PixelsPerCanvasUnit);
         var items = list.Items;
+        var ppu = screen.PixelsPerCanvasUnit;
         for (var i = 0; i < items.Length; i++)
         {
             ref readonly var cmd = ref items[i];
             if (cmd.Kind != DrawKind.Sprite || cmd.Sprite is not { } sprite || cmd.Color.A <= 0f) continue;
-            _art.Use(SlotOf(sprite));
+            _art.Use(SlotOf(sprite), DrawnSize(in cmd, sprite, ppu));
         }
         _art.LoadWanted();
+    }
+
+    /// <summary>How many times its canvas size a sprite is drawn (its height on the screen to the canvas units it has).</summary>
+    private static float DrawnSize(in DrawCommand cmd, Engine.Rendering.Sprite sprite, float pixelsPerCanvasUnit)
+    {
+        var m = cmd.Transform;
+        var canvasPixels = sprite.Height * cmd.Source.Height * pixelsPerCanvasUnit;
+        if (canvasPixels <= 0f) return 1f;
+        return MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22) * cmd.LocalRect.Height / canvasPixels;
     }
 
     /// <summary>The game moved to another scene; its art is counted apart from the last one's.</summary>

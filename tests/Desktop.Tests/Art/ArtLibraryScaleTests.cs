@@ -25,4 +25,18 @@ public sealed class ArtLibraryScaleTests
         var (w, h) = ArtLibrary.RasterSizeOf(720, 1280, 4f * ArtLibrary.ScaleFactorOf("patients/bunny-body"));
         Assert.True(w <= ArtLibrary.LargestPageSize && h <= ArtLibrary.LargestPageSize, $"{w} x {h}");
     }
+
+    [Theory]
+    // The selection's cards show the patients at 0.8 of their size: the window's pixels are enough.
+    [InlineData("patients/bunny-head", 0.8f, 1f)]
+    [InlineData("patients/bunny-head", 0.899f, 1f)]
+    // The level shows them at full size, then leans in.
+    [InlineData("patients/bunny-head", 0.9f, 1.5f)]
+    [InlineData("patients/bunny-head", 1f, 1.5f)]
+    [InlineData("teeth/plaque", 1.5f, 1.5f)]
+    // Other art never gets more than the window's scale, however large it is drawn.
+    [InlineData("ui/play", 2f, 1f)]
+    [InlineData("backgrounds/clinic", 0.5f, 1f)]
+    public void Zoomed_art_gets_its_extra_pixels_only_where_it_is_drawn_at_full_size(string art, float drawnSize, float factor) =>
+        Assert.Equal(factor, ArtLibrary.ScaleFactorOf(art, drawnSize));
 }

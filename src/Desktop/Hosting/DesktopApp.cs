@@ -73,17 +73,15 @@ internal sealed class DesktopApp
         window.UseRenderer(CreateRenderer());
         window.UseAudio(audio.Result);
         AudioOutput.Of(runtime).Device = audio.Result;
+        // Without a device the sounds are never made; with one, each goes to the device as soon as
+        // it is ready and the device's copy is the only one kept.
+        _setup.SoundsAudible.TrySetResult(audio.Result.IsAvailable);
         if (!StartScene(content.Result)) return 2;
-        if (runtime.Content.Get<IClipLibrary>() is SoundLibrary sounds)
+        if (audio.Result.IsAvailable && runtime.Content.Get<IClipLibrary>() is SoundLibrary sounds)
         {
-            var silent = !audio.Result.IsAvailable;
-            sounds.Ready.ContinueWith(_ =>
-            {
-                // Nothing will ever play them: once synthesised (and cached) the samples can go.
-                if (silent) foreach (var clip in sounds.Clips.Values) clip.ReleaseSamples();
-                // Synthesis leaves a grown heap behind; once, a few milliseconds.
-                MemoryTrim.All();
-            }, TaskScheduler.Default);
+            audio.Result.Hold(sounds.Clips.Values);
+            // Synthesis leaves a grown heap behind; once, a few milliseconds.
+            sounds.Ready.ContinueWith(_ => MemoryTrim.All(), TaskScheduler.Default);
         }
         // The first scene goes live now rather than at the end of the first frame.
         window.ApplyFirstScene();

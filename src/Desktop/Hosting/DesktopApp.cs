@@ -144,12 +144,11 @@ internal sealed class DesktopApp
 
     private int PlayFree(IFrameHost host)
     {
-        var started = Process.GetCurrentProcess().StartTime;
         var limit = _options.Frames;
         while (limit is null || host.FramesRun < limit)
         {
             if (!host.StepFrame()) break;
-            if (host.FramesRun == 1 && !host.IsHeadless) ReportStartup(host, started);
+            if (host.FramesRun == 1 && !host.IsHeadless) ReportStartup(host);
         }
         return _setup.Quit.Requested ? _setup.Quit.ExitCode : 0;
     }
@@ -163,9 +162,9 @@ internal sealed class DesktopApp
         return new MonkeyPlayer(host, _setup.Quit, Game.GameScenes.Splash, _setup.Log, seed, events, _options.Frames, dump).Run();
     }
 
-    private void ReportStartup(IFrameHost host, DateTime started)
+    private void ReportStartup(IFrameHost host)
     {
-        var firstFrame = (DateTime.Now - started).TotalMilliseconds;
+        var firstFrame = ProcessFacts.MillisecondsSinceStart();
         var stats = (host as WindowHost)?.Renderer?.Art.LastBuild;
         _setup.Log.Info(FormattableString.Invariant($"Start-up: first frame drawn {firstFrame:0} ms after the process started; art rasterised in {stats?.TotalMs ?? 0:0} ms"));
     }

@@ -76,7 +76,7 @@ internal static class Program
             services.Documents = new FolderDocumentStore(paths.DataDirectory, log);
             var device = new DesktopDeviceInfo();
             services.Device = device;
-            services.Links = options.RecordLinks is { } record ? new FileRecordingLinkOpener(record, log) : new DesktopLinkOpener(log);
+            services.Links = options.RecordLinks is { } record ? new FileRecordingLinkOpener(record, log) : new OnFirstUseLinkOpener(() => new DesktopLinkOpener(log));
             var clock = new DesktopClock(options.Now ?? DateTime.Now, () => runtime.Time.UnscaledTime);
             services.Clock = clock;
             services.RemoteConfig = new JsonFileRemoteConfig(paths.DataDirectory, log);

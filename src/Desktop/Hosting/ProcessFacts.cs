@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace SmileClinic.Desktop.Hosting;
 
@@ -17,7 +18,7 @@ internal static class ProcessFacts
         if (TryRead("/proc/self/statm") is { } statm && statm.Split(' ') is { Length: > 1 } fields
             && long.TryParse(fields[1], NumberStyles.None, CultureInfo.InvariantCulture, out var pages))
             return pages * Environment.SystemPageSize;
-        return Fallback(static p => p.WorkingSet64);
+        return FrameworkResidentBytes();
     }
 
     /// <summary>Milliseconds since the process started, to the kernel's tick (10 ms).</summary>
@@ -31,7 +32,7 @@ internal static class ProcessFacts
             && TryRead("/proc/uptime") is { } uptime
             && double.TryParse(uptime.Split(' ')[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var upSeconds))
             return Math.Max(0, (upSeconds - startTicks / ticksPerSecond) * 1000);
-        return Fallback(static p => (DateTime.Now - p.StartTime).TotalMilliseconds);
+        return FrameworkMillisecondsSinceStart();
     }
 
     /// <summary>The start field of a /proc/PID/stat line; null when the line is not one.</summary>
@@ -49,9 +50,18 @@ internal static class ProcessFacts
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException) { return null; }
     }
 
-    private static T Fallback<T>(Func<Process, T> read)
+    // Elsewhere the process class answers; kept out of line so that the class is loaded only then.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static long FrameworkResidentBytes()
     {
         using var self = Process.GetCurrentProcess();
-        return read(self);
+        return self.WorkingSet64;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static double FrameworkMillisecondsSinceStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
     }
 }

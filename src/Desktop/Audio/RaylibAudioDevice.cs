@@ -118,7 +118,11 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         if (!IsAvailable || _paused) return;
         if (_waiting.Count > 0) StartReady();
-        if (_clips.PendingCount > 0) _clips.Step();
+        if (_clips.PendingCount > 0)
+        {
+            _clips.Step();
+            if (_clips.PendingCount == 0) _log.Info($"Sounds on the audio device: {_clips.Loaded.Count()}, held there alone");
+        }
         foreach (var (id, v) in _voices)
         {
             if (Raylib.IsSoundPlaying(v.Alias)) continue;
@@ -149,7 +153,9 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             var wave = Raylib.LoadWaveFromMemory(".wav", SmileClinic.Engine.Audio.Synthesis.WavEncoder.Encode(clip));
             var sound = Raylib.LoadSoundFromWave(wave);
             Raylib.UnloadWave(wave);
-            return sound;
+            if (sound.FrameCount > 0) return sound;
+            _log.Error($"Sound '{clip.Name}' could not be loaded: the audio device took none of its samples");
+            return null;
         }
         catch (Exception e)
         {

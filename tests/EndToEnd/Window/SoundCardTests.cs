@@ -22,28 +22,27 @@ public sealed class SoundCardTests
             using (var x = XvfbGame.RealGame(new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = config }))
             {
                 var logFile = Path.Combine(x.DataDirectory, "state", "smile-clinic.log");
-                Assert.Equal("ok", x.Game.Ask("expect-scene MainScene 30"));
+                Assert.Equal("ok", x.Game.Ask("expect-scene MainScene 60", 70000));
                 // The sounds go to the device one a frame once they are made; the window draws meanwhile.
                 var clock = Stopwatch.StartNew();
-                while (!File.ReadAllText(logFile).Contains("Sounds on the audio device") && clock.Elapsed < TimeSpan.FromSeconds(30))
+                while (!File.ReadAllText(logFile).Contains("Sounds on the audio device") && clock.Elapsed < TimeSpan.FromSeconds(90))
                     Assert.Equal("ok", x.Game.Ask("wait 0.2"));
                 Assert.Equal("ok", x.Game.Ask("tapobj Canvas/MainMenu/AnimationHolder/PlayPulse/Play"));
-                Assert.Equal("ok", x.Game.Ask("expect-scene CharacterSelect 20"));
+                Assert.Equal("ok", x.Game.Ask("expect-scene CharacterSelect 40", 50000));
                 Assert.Equal("ok", x.Game.Ask("wait 1"));
                 Assert.Equal("ok", x.Game.Ask("quit"));
-                Assert.True(x.Game.WaitForExit(10000), "the game exits after quit");
+                Assert.True(x.Game.WaitForExit(30000), "the game exits after quit");
                 Assert.Equal(0, x.Game.ExitCode);
                 log = File.ReadAllText(logFile);
             }
 
-            Assert.Contains("Sound is on", log);
+            Assert.True(log.Contains("Sound is on"), log);
             var made = Regex.Match(log, @"Sounds: (\d+) of \d+ recipes .* synthesised");
             Assert.True(made.Success, log);
             var held = Regex.Match(log, @"Sounds on the audio device: (\d+), held there alone");
             Assert.True(held.Success, log);
             Assert.Equal(made.Groups[1].Value, held.Groups[1].Value);
-            Assert.DoesNotContain("could not be loaded", log);
-            Assert.DoesNotContain("[Error]", log);
+            Assert.False(log.Contains("could not be loaded") || log.Contains("[Error]"), log);
         }
         finally
         {

@@ -27,6 +27,8 @@ public sealed class SoundCardTests
                 var clock = Stopwatch.StartNew();
                 while (!File.ReadAllText(logFile).Contains("Sounds on the audio device") && clock.Elapsed < TimeSpan.FromSeconds(90))
                     Assert.Equal("ok", x.Game.Ask("wait 0.2"));
+                // The menu arrives under the loading cover, which lets taps through once it has lifted (1 s).
+                Assert.Equal("ok", x.Game.Ask("wait 1.2"));
                 Assert.Equal("ok", x.Game.Ask("tapobj Canvas/MainMenu/AnimationHolder/PlayPulse/Play"));
                 Assert.Equal("ok", x.Game.Ask("expect-scene CharacterSelect 40", 50000));
                 Assert.Equal("ok", x.Game.Ask("wait 1"));

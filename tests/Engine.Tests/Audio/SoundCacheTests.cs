@@ -216,7 +216,7 @@ public sealed class SoundCacheTests : IDisposable
         rt.Frames(2, 0.05f);
 
         Assert.False(source.IsPlaying);
-        Assert.Empty(log.Lines.Where(l => l.Level >= LogLevel.Warning));
+        Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Warning);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using SmileClinic.Engine.Files;
 using SmileClinic.Engine.Core;
 using YamlDotNet.RepresentationModel;
@@ -8,7 +9,9 @@ namespace SmileClinic.Engine.Data;
 /// The prefabs by name. A prefab file is read the first time something asks for
 /// it and kept as a template: a loose object tree, never part of a scene, that
 /// instances are cloned from. A prefab may contain instances of other prefabs;
-/// one that ends up containing itself is reported as a cycle.
+/// one that ends up containing itself is reported as a cycle. Files a scene is going to
+/// need can be parsed on workers beforehand (<see cref="ReadAhead"/>); building a template
+/// stays on the game's thread.
 /// </summary>
 public sealed class PrefabLibrary
 {
@@ -18,6 +21,10 @@ public sealed class PrefabLibrary
     private readonly Dictionary<string, PrefabLoadResult> _loaded = new(StringComparer.Ordinal);
     private readonly List<string> _building = new();
     private readonly List<DataError> _indexErrors = new();
+    // Parses made on workers, taken by the load that builds the template. The lock orders the
+    // workers' look-ups against the game thread's changes to the sources and the templates.
+    private readonly ConcurrentDictionary<string, Lazy<YamlText?>> _ahead = new(StringComparer.Ordinal);
+    private readonly Lock _lock = new();
 
     public PrefabLibrary(DataServices services) => Services = services;
 
@@ -54,12 +61,71 @@ public sealed class PrefabLibrary
             _indexErrors.Add(new DataError(source.Label, "", null, null, $"prefab name '{name}' is already used by {existing.Label}"));
             return;
         }
-        _sources.Add(name, source);
-        _loaded.Remove(name);
+        lock (_lock)
+        {
+            _sources.Add(name, source);
+            _loaded.Remove(name);
+        }
     }
 
     /// <summary>Forgets loaded templates so the files are read again on next use.</summary>
-    public void ClearCache() => _loaded.Clear();
+    public void ClearCache()
+    {
+        lock (_lock)
+        {
+            _loaded.Clear();
+            _ahead.Clear();
+        }
+    }
+
+    /// <summary>
+    /// Starts parsing these prefabs' files on workers, and in turn the prefabs those name, so
+    /// that a load to come only builds their objects. Prefabs already built or unknown are
+    /// skipped. A file changed before its load is parsed again then: a parse is only used
+    /// for the very text the load reads.
+    /// </summary>
+    public void ReadAhead(IEnumerable<string> names)
+    {
+        foreach (var name in names)
+        {
+            Lazy<YamlText?> parse;
+            lock (_lock)
+            {
+                if (_loaded.ContainsKey(name) || !_sources.TryGetValue(name, out var source) || _ahead.ContainsKey(name)) continue;
+                parse = new Lazy<YamlText?>(() => ReadSource(source), LazyThreadSafetyMode.ExecutionAndPublication);
+                _ahead[name] = parse;
+            }
+            Task.Run(() =>
+            {
+                if (TryValue(parse)?.Root is { } root) ReadAhead(YamlFile.PrefabNames(root));
+            });
+        }
+    }
+
+    /// <summary>Whether a parse made ahead is waiting for this prefab's load.</summary>
+    internal bool HasReadAhead(string name) => _ahead.TryGetValue(name, out var parse) && parse.IsValueCreated;
+
+    private static YamlText? ReadSource(Source source)
+    {
+        try { return YamlFile.Read(source.Read()); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { return null; }
+    }
+
+    /// <summary>The parse of <paramref name="text"/>: the one made ahead when it was made of the same text.</summary>
+    private YamlText ParseOf(string name, string text)
+    {
+        // A parse still running on a worker is waited for; one not started yet runs here.
+        if (_ahead.TryRemove(name, out var ahead) && TryValue(ahead) is { } parsed && string.Equals(parsed.Text, text, StringComparison.Ordinal))
+            return parsed;
+        return YamlFile.Read(text);
+    }
+
+    /// <summary>A parse made ahead, or null when it failed: the load then parses on this thread and meets any fault itself.</summary>
+    private static YamlText? TryValue(Lazy<YamlText?> parse)
+    {
+        try { return parse.Value; }
+        catch (Exception) { return null; }
+    }
 
     public PrefabLoadResult Load(string name)
     {
@@ -78,7 +144,7 @@ public sealed class PrefabLibrary
             {
                 ctx.Error(null, "", null, null, $"could not be read: {e.Message}");
             }
-            if (text is not null && YamlFile.Parse(text, ctx) is { } rootNode)
+            if (text is not null && YamlFile.Parse(ParseOf(name, text), ctx) is { } rootNode)
             {
                 template = new ObjectTreeBuilder(ctx).Build(rootNode, "", defaultName: name);
                 if (template is not null)
@@ -96,7 +162,11 @@ public sealed class PrefabLibrary
         {
             Warnings = ctx.Warnings.ToArray(),
         };
-        _loaded[name] = result;
+        lock (_lock)
+        {
+            _loaded[name] = result;
+            _ahead.TryRemove(name, out _);
+        }
         return result;
     }
 

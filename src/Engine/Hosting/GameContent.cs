@@ -67,12 +67,15 @@ public sealed class GameContent
                 runtime.SceneManager.AddToBuild(name, _ => throw new FileNotFoundException($"no scene file for '{name}'"));
             }
         }
-        // Scenes mostly follow the build order; the next one's file is read while this one plays.
+        // Scenes mostly follow the build order; the next one's files are read while this one plays,
+        // and those of a scene the game says is coming. The first scene's are read from now on.
         var manager = runtime.SceneManager;
         manager.SceneLoaded += scene =>
         {
             if (scene.BuildIndex + 1 < manager.BuildCount) catalog.ReadAhead(manager.NameOf(scene.BuildIndex + 1));
         };
+        manager.Preparing += catalog.ReadAhead;
+        if (buildOrder.Count > 0) catalog.ReadAhead(buildOrder[0]);
         return new GameContent(root, sounds, animations, sprites, catalog);
     }
 

@@ -41,7 +41,22 @@ public sealed class SceneManager
     /// <summary>Raised after a scene went live (all its objects created and activated).</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>Raised by <see cref="PrepareScene"/> for a scene in the build list: whoever reads the scenes' files starts on it.</summary>
+    public event Action<string>? Preparing;
+
     public void AddToBuild(string name, SceneBuilder builder) => _build.Add((name, builder));
+
+    /// <summary>
+    /// Says that this scene is likely to load soon (a loading cover went down for it), so that
+    /// its files can be read and parsed on workers meanwhile. Nothing loads; a name not in the
+    /// build list is ignored, as the load itself would report it.
+    /// </summary>
+    public void PrepareScene(string name)
+    {
+        if (IndexOf(name) < 0) return;
+        try { Preparing?.Invoke(name); }
+        catch (Exception e) { _runtime.Faults.Report(null, "PrepareScene", e); }
+    }
 
     public void ReplaceInBuild(string name, SceneBuilder builder)
     {

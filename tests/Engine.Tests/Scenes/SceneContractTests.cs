@@ -166,4 +166,21 @@ public sealed class SceneContractTests
 
         Assert.Empty(Scenes.Persistent.Roots);
     }
+
+    [Fact]
+    public void Preparing_a_scene_asks_for_its_files_without_loading_it_and_a_failing_reader_is_only_a_fault()
+    {
+        var asked = new List<string>();
+        Scenes.Preparing += asked.Add;
+        Scenes.PrepareScene("Next");
+        Scenes.PrepareScene("NotInTheBuild");
+        _f.Step();
+        Assert.Equal(["Next"], asked);
+        Assert.NotNull(_f.Scene.FindPath("OldRoot"));
+
+        Scenes.Preparing += _ => throw new IOException("disk gone");
+        var faults = _f.Runtime.Faults.Count;
+        Scenes.PrepareScene("Next");
+        Assert.Equal(faults + 1, _f.Runtime.Faults.Count);
+    }
 }

@@ -79,27 +79,39 @@ public sealed class PrefabLibrary
     }
 
     /// <summary>
-    /// Starts parsing these prefabs' files on workers, and in turn the prefabs those name, so
-    /// that a load to come only builds their objects. Prefabs already built or unknown are
-    /// skipped. A file changed before its load is parsed again then: a parse is only used
-    /// for the very text the load reads.
+    /// Starts parsing these prefabs' files on a worker, and in turn the prefabs those name, in
+    /// the order a load builds them, so that the load only builds their objects. Prefabs already
+    /// built or unknown are skipped; one the load reaches before the worker is parsed by the load
+    /// itself. A file changed before its load is parsed again then: a parse is only used for
+    /// the very text the load reads.
     /// </summary>
     public void ReadAhead(IEnumerable<string> names)
     {
-        foreach (var name in names)
+        var queued = Queue(names);
+        if (queued.Count > 0) Task.Run(() => ParseInOrder(queued));
+    }
+
+    private List<Lazy<YamlText?>> Queue(IEnumerable<string> names)
+    {
+        var queued = new List<Lazy<YamlText?>>();
+        lock (_lock)
         {
-            Lazy<YamlText?> parse;
-            lock (_lock)
+            foreach (var name in names)
             {
                 if (_loaded.ContainsKey(name) || !_sources.TryGetValue(name, out var source) || _ahead.ContainsKey(name)) continue;
-                parse = new Lazy<YamlText?>(() => ReadSource(source), LazyThreadSafetyMode.ExecutionAndPublication);
+                var parse = new Lazy<YamlText?>(() => ReadSource(source), LazyThreadSafetyMode.ExecutionAndPublication);
                 _ahead[name] = parse;
+                queued.Add(parse);
             }
-            Task.Run(() =>
-            {
-                if (TryValue(parse)?.Root is { } root) ReadAhead(YamlFile.PrefabNames(root));
-            });
         }
+        return queued;
+    }
+
+    /// <summary>Depth first, as a load meets nested prefabs.</summary>
+    private void ParseInOrder(List<Lazy<YamlText?>> queued)
+    {
+        foreach (var parse in queued)
+            if (YamlFile.ValueOf(parse)?.Root is { } root && Queue(YamlFile.PrefabNames(root)) is { Count: > 0 } nested) ParseInOrder(nested);
     }
 
     /// <summary>Whether a parse made ahead is waiting for this prefab's load.</summary>
@@ -115,17 +127,11 @@ public sealed class PrefabLibrary
     private YamlText ParseOf(string name, string text)
     {
         // A parse still running on a worker is waited for; one not started yet runs here.
-        if (_ahead.TryRemove(name, out var ahead) && TryValue(ahead) is { } parsed && string.Equals(parsed.Text, text, StringComparison.Ordinal))
+        if (_ahead.TryRemove(name, out var ahead) && YamlFile.ValueOf(ahead) is { } parsed && string.Equals(parsed.Text, text, StringComparison.Ordinal))
             return parsed;
         return YamlFile.Read(text);
     }
 
-    /// <summary>A parse made ahead, or null when it failed: the load then parses on this thread and meets any fault itself.</summary>
-    private static YamlText? TryValue(Lazy<YamlText?> parse)
-    {
-        try { return parse.Value; }
-        catch (Exception) { return null; }
-    }
 
     public PrefabLoadResult Load(string name)
     {

@@ -29,37 +29,38 @@ public sealed class SceneFileLoader
 
     // By path, oldest first; touched by the game's thread and by the content loader before the
     // game starts, so under a lock.
-    private readonly List<(string Path, Task<YamlText?> Parse)> _ahead = new();
+    private readonly List<(string Path, Lazy<YamlText?> Parse)> _ahead = new();
     private readonly Lock _lock = new();
 
     /// <summary>
     /// Reads and parses a scene file on a worker, and the prefabs it names, so that its load,
     /// when it comes, only builds the objects. A few files are held at a time. The load reads
     /// the file again and uses the parse only when the text is still the same, so a file
-    /// changed since is never built from its old text.
+    /// changed since is never built from its old text. A load that comes before the worker
+    /// began parses the file itself.
     /// </summary>
     public void ReadAhead(string path)
     {
+        var parse = new Lazy<YamlText?>(() => SafeYaml.TryReadFile(path, out var text, out _) ? YamlFile.Read(text) : null,
+            LazyThreadSafetyMode.ExecutionAndPublication);
         lock (_lock)
         {
             // Asked for twice (the build order and the game both expect it), one read is enough:
             // the load checks the text anyway.
             if (_ahead.Any(a => a.Path == path)) return;
             if (_ahead.Count >= MaxReadAhead) _ahead.RemoveAt(0);
-            _ahead.Add((path, Task.Run(() =>
-            {
-                if (!SafeYaml.TryReadFile(path, out var text, out _)) return null;
-                var parsed = YamlFile.Read(text);
-                if (parsed.Root is { } root) Prefabs.ReadAhead(YamlFile.PrefabNames(root));
-                return parsed;
-            })));
+            _ahead.Add((path, parse));
         }
+        Task.Run(() =>
+        {
+            if (YamlFile.ValueOf(parse)?.Root is { } root) Prefabs.ReadAhead(YamlFile.PrefabNames(root));
+        });
     }
 
     /// <summary>Whether the read-ahead of this file is done and waiting for its load.</summary>
     internal bool HasReadAhead(string path)
     {
-        lock (_lock) return _ahead.Any(a => a.Path == path && a.Parse.IsCompleted);
+        lock (_lock) return _ahead.Any(a => a.Path == path && a.Parse.IsValueCreated);
     }
 
     public SceneFileResult Load(string path, string? label = null)
@@ -73,22 +74,20 @@ public sealed class SceneFileLoader
         return Finish(ctx, YamlFile.Parse(parsed, ctx));
     }
 
-    /// <summary>The parse read ahead for this path, waited for if still running; null when there is none or it failed.</summary>
+    /// <summary>The parse read ahead for this path (waited for if a worker is on it); null when there is none or it failed.</summary>
     private YamlText? TakeReadAhead(string path)
     {
-        Task<YamlText?>? task = null;
+        Lazy<YamlText?>? parse = null;
         lock (_lock)
         {
             var i = _ahead.FindIndex(a => a.Path == path);
             if (i >= 0)
             {
-                task = _ahead[i].Parse;
+                parse = _ahead[i].Parse;
                 _ahead.RemoveAt(i);
             }
         }
-        if (task is null) return null;
-        try { return task.Result; }
-        catch (AggregateException) { return null; }
+        return parse is null ? null : YamlFile.ValueOf(parse);
     }
 
     /// <summary>Reads scene YAML held in memory; <paramref name="label"/> names it in errors and gives the expected scene name.</summary>

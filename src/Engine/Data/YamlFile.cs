@@ -23,10 +23,18 @@ internal static class YamlFile
         return new YamlText(text, documents[0].RootNode, null);
     }
 
-    /// <summary>Every prefab a scene or prefab document names ("prefab: Name" in any object map, at any depth).</summary>
-    public static HashSet<string> PrefabNames(YamlNode root)
+    /// <summary>A parse made ahead, or null when it failed: the load then parses on its own thread and meets any fault itself.</summary>
+    public static YamlText? ValueOf(Lazy<YamlText?> parse)
     {
-        var names = new HashSet<string>(StringComparer.Ordinal);
+        try { return parse.Value; }
+        catch (Exception) { return null; }
+    }
+
+    /// <summary>Every prefab a scene or prefab document names ("prefab: Name" in any object map, at any depth), in the order they are written.</summary>
+    public static List<string> PrefabNames(YamlNode root)
+    {
+        var names = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         var pending = new Stack<YamlNode>();
         pending.Push(root);
         while (pending.TryPop(out var node))
@@ -35,13 +43,12 @@ internal static class YamlFile
             {
                 case YamlMappingNode map:
                     foreach (var (key, value) in map.Children)
-                    {
-                        if (key is YamlScalarNode { Value: "prefab" } && value is YamlScalarNode { Value: { Length: > 0 } name }) names.Add(name);
-                        else pending.Push(value);
-                    }
+                        if (key is YamlScalarNode { Value: "prefab" } && value is YamlScalarNode { Value: { Length: > 0 } name } && seen.Add(name)) names.Add(name);
+                    // Pushed last first, so the walk goes on in the order of the file.
+                    for (var i = map.Children.Count - 1; i >= 0; i--) pending.Push(map.Children[i].Value);
                     break;
                 case YamlSequenceNode list:
-                    foreach (var item in list.Children) pending.Push(item);
+                    for (var i = list.Children.Count - 1; i >= 0; i--) pending.Push(list.Children[i]);
                     break;
             }
         }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using SmileClinic.Engine.Files;
 using SmileClinic.Engine.Core;
 using YamlDotNet.RepresentationModel;
@@ -24,6 +25,8 @@ public sealed class PrefabLibrary
     // Parses made on workers, taken by the load that builds the template. The lock orders the
     // workers' look-ups against the game thread's changes to the sources and the templates.
     private readonly ConcurrentDictionary<string, Lazy<YamlText?>> _ahead = new(StringComparer.Ordinal);
+    // The same names in the order they were asked for, for building ahead (BuildReadAhead).
+    private readonly ConcurrentQueue<string> _aheadOrder = new();
     private readonly Lock _lock = new();
 
     public PrefabLibrary(DataServices services) => Services = services;
@@ -75,6 +78,7 @@ public sealed class PrefabLibrary
         {
             _loaded.Clear();
             _ahead.Clear();
+            _aheadOrder.Clear();
         }
     }
 
@@ -101,6 +105,7 @@ public sealed class PrefabLibrary
                 if (_loaded.ContainsKey(name) || !_sources.TryGetValue(name, out var source) || _ahead.ContainsKey(name)) continue;
                 var parse = new Lazy<YamlText?>(() => ReadSource(source), LazyThreadSafetyMode.ExecutionAndPublication);
                 _ahead[name] = parse;
+                _aheadOrder.Enqueue(name);
                 queued.Add(parse);
             }
         }
@@ -114,13 +119,44 @@ public sealed class PrefabLibrary
             if (YamlFile.ValueOf(parse)?.Root is { } root && Queue(YamlFile.PrefabNames(root)) is { Count: > 0 } nested) ParseInOrder(nested);
     }
 
+    /// <summary>
+    /// Builds the templates of prefabs read ahead whose files are parsed, in the order they were
+    /// asked for, until <paramref name="budget"/> is spent (at least one); for the game's thread
+    /// between frames, so that a scene's load finds them built. True while more are to come.
+    /// </summary>
+    public bool BuildReadAhead(TimeSpan budget)
+    {
+        var start = Stopwatch.GetTimestamp();
+        while (_aheadOrder.TryPeek(out var name))
+        {
+            if (!_ahead.TryGetValue(name, out var parse))
+            {
+                // Built already by a load, or let go.
+                _aheadOrder.TryDequeue(out _);
+                continue;
+            }
+            if (!parse.IsValueCreated) return true;
+            _aheadOrder.TryDequeue(out _);
+            Load(name);
+            if (Stopwatch.GetElapsedTime(start) >= budget) return !_aheadOrder.IsEmpty;
+        }
+        return false;
+    }
+
+    /// <summary>Whether this prefab's template is built (or its errors known).</summary>
+    internal bool IsBuilt(string name) => _loaded.ContainsKey(name);
+
     /// <summary>Whether a parse made ahead is waiting for this prefab's load.</summary>
     internal bool HasReadAhead(string name) => _ahead.TryGetValue(name, out var parse) && parse.IsValueCreated;
 
+    /// <summary>
+    /// A worker's parse never throws: whatever goes wrong, the load reads the file again on the
+    /// game's thread and reports it there, as it would have without reading ahead.
+    /// </summary>
     private static YamlText? ReadSource(Source source)
     {
         try { return YamlFile.Read(source.Read()); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { return null; }
+        catch (Exception) { return null; }
     }
 
     /// <summary>The parse of <paramref name="text"/>: the one made ahead when it was made of the same text.</summary>

@@ -93,6 +93,31 @@ public sealed class PrefabReadAheadTests : IDisposable
         Assert.False(kit.Prefabs.Load("Unknown").Succeeded);
     }
 
+    [Fact]
+    public void PrefabsParsedAheadAreBuiltOneAtATimeInTheOrderAskedAndTheLoadUsesThoseTemplates()
+    {
+        var kit = new DataKit();
+        var scene = _dir.File("Fixture.scene.yaml");
+        File.WriteAllText(scene, Scene);
+        File.WriteAllText(_dir.File("Lamp.prefab.yaml"), Lamp);
+        File.WriteAllText(_dir.File("Bulb.prefab.yaml"), Bulb("built"));
+        kit.Prefabs.AddDirectory(_dir.Path, _dir.Path);
+        Assert.False(kit.Prefabs.BuildReadAhead(TimeSpan.Zero));
+
+        kit.Loader.ReadAhead(scene);
+        WaitFor(() => kit.Prefabs.HasReadAhead("Lamp") && kit.Prefabs.HasReadAhead("Bulb"));
+        // No time to spare still builds one; the lamp comes first and builds the bulb it holds.
+        Assert.True(kit.Prefabs.BuildReadAhead(TimeSpan.Zero));
+        Assert.True(kit.Prefabs.IsBuilt("Lamp") && kit.Prefabs.IsBuilt("Bulb"));
+        Assert.False(kit.Prefabs.BuildReadAhead(TimeSpan.Zero));
+
+        var template = kit.Prefabs.GetTemplate("Bulb")!;
+        var result = kit.Loader.Load(scene, "Fixture.scene.yaml");
+        Assert.True(result.Succeeded, string.Join("\n", result.Errors));
+        Assert.Equal("built", result.Roots[0].FindChild("Bulb")!.GetComponent<ProbeMarker>()!.note);
+        Assert.Same(template, kit.Prefabs.GetTemplate("Bulb"));
+    }
+
     private static void WaitFor(Func<bool> done)
     {
         var until = DateTime.UtcNow.AddSeconds(10);

@@ -24,7 +24,7 @@ public sealed class PrefabLibrary
     private readonly List<DataError> _indexErrors = new();
     // Parses made on workers, taken by the load that builds the template. The lock orders the
     // workers' look-ups against the game thread's changes to the sources and the templates.
-    private readonly ConcurrentDictionary<string, Lazy<YamlText?>> _ahead = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, ParseAhead> _ahead = new(StringComparer.Ordinal);
     // The same names in the order they were asked for, for building ahead (BuildReadAhead).
     private readonly ConcurrentQueue<string> _aheadOrder = new();
     private readonly Lock _lock = new();
@@ -95,15 +95,15 @@ public sealed class PrefabLibrary
         if (queued.Count > 0) Task.Run(() => ParseInOrder(queued));
     }
 
-    private List<Lazy<YamlText?>> Queue(IEnumerable<string> names)
+    private List<ParseAhead> Queue(IEnumerable<string> names)
     {
-        var queued = new List<Lazy<YamlText?>>();
+        var queued = new List<ParseAhead>();
         lock (_lock)
         {
             foreach (var name in names)
             {
                 if (_loaded.ContainsKey(name) || !_sources.TryGetValue(name, out var source) || _ahead.ContainsKey(name)) continue;
-                var parse = new Lazy<YamlText?>(() => ReadSource(source), LazyThreadSafetyMode.ExecutionAndPublication);
+                var parse = new ParseAhead(source.Read);
                 _ahead[name] = parse;
                 _aheadOrder.Enqueue(name);
                 queued.Add(parse);
@@ -113,10 +113,10 @@ public sealed class PrefabLibrary
     }
 
     /// <summary>Depth first, as a load meets nested prefabs.</summary>
-    private void ParseInOrder(List<Lazy<YamlText?>> queued)
+    private void ParseInOrder(List<ParseAhead> queued)
     {
         foreach (var parse in queued)
-            if (YamlFile.ValueOf(parse)?.Root is { } root && Queue(YamlFile.PrefabNames(root)) is { Count: > 0 } nested) ParseInOrder(nested);
+            if (parse.Run()?.Root is { } root && Queue(YamlFile.PrefabNames(root)) is { Count: > 0 } nested) ParseInOrder(nested);
     }
 
     /// <summary>
@@ -135,7 +135,7 @@ public sealed class PrefabLibrary
                 _aheadOrder.TryDequeue(out _);
                 continue;
             }
-            if (!parse.IsValueCreated) return true;
+            if (!parse.IsFinished) return true;
             _aheadOrder.TryDequeue(out _);
             Load(name);
             if (Stopwatch.GetElapsedTime(start) >= budget) return !_aheadOrder.IsEmpty;
@@ -147,23 +147,12 @@ public sealed class PrefabLibrary
     internal bool IsBuilt(string name) => _loaded.ContainsKey(name);
 
     /// <summary>Whether a parse made ahead is waiting for this prefab's load.</summary>
-    internal bool HasReadAhead(string name) => _ahead.TryGetValue(name, out var parse) && parse.IsValueCreated;
-
-    /// <summary>
-    /// A worker's parse never throws: whatever goes wrong, the load reads the file again on the
-    /// game's thread and reports it there, as it would have without reading ahead.
-    /// </summary>
-    private static YamlText? ReadSource(Source source)
-    {
-        try { return YamlFile.Read(source.Read()); }
-        catch (Exception) { return null; }
-    }
+    internal bool HasReadAhead(string name) => _ahead.TryGetValue(name, out var parse) && parse.IsFinished;
 
     /// <summary>The parse of <paramref name="text"/>: the one made ahead when it was made of the same text.</summary>
     private YamlText ParseOf(string name, string text)
     {
-        // A parse still running on a worker is waited for; one not started yet runs here.
-        if (_ahead.TryRemove(name, out var ahead) && YamlFile.ValueOf(ahead) is { } parsed && string.Equals(parsed.Text, text, StringComparison.Ordinal))
+        if (_ahead.TryRemove(name, out var ahead) && ahead.Take() is { } parsed && string.Equals(parsed.Text, text, StringComparison.Ordinal))
             return parsed;
         return YamlFile.Read(text);
     }

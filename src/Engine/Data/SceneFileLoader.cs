@@ -29,7 +29,7 @@ public sealed class SceneFileLoader
 
     // By path, oldest first; touched by the game's thread and by the content loader before the
     // game starts, so under a lock.
-    private readonly List<(string Path, Lazy<YamlText?> Parse)> _ahead = new();
+    private readonly List<(string Path, ParseAhead Parse)> _ahead = new();
     private readonly Lock _lock = new();
 
     /// <summary>
@@ -37,12 +37,11 @@ public sealed class SceneFileLoader
     /// when it comes, only builds the objects. A few files are held at a time. The load reads
     /// the file again and uses the parse only when the text is still the same, so a file
     /// changed since is never built from its old text. A load that comes before the worker
-    /// began parses the file itself.
+    /// is done parses the file itself rather than wait.
     /// </summary>
     public void ReadAhead(string path)
     {
-        var parse = new Lazy<YamlText?>(() => SafeYaml.TryReadFile(path, out var text, out _) ? YamlFile.Read(text) : null,
-            LazyThreadSafetyMode.ExecutionAndPublication);
+        var parse = new ParseAhead(() => SafeYaml.TryReadFile(path, out var text, out _) ? text : null);
         lock (_lock)
         {
             // Asked for twice (the build order and the game both expect it), one read is enough:
@@ -53,14 +52,14 @@ public sealed class SceneFileLoader
         }
         Task.Run(() =>
         {
-            if (YamlFile.ValueOf(parse)?.Root is { } root) Prefabs.ReadAhead(YamlFile.PrefabNames(root));
+            if (parse.Run()?.Root is { } root) Prefabs.ReadAhead(YamlFile.PrefabNames(root));
         });
     }
 
     /// <summary>Whether the read-ahead of this file is done and waiting for its load.</summary>
     internal bool HasReadAhead(string path)
     {
-        lock (_lock) return _ahead.Any(a => a.Path == path && a.Parse.IsValueCreated);
+        lock (_lock) return _ahead.Any(a => a.Path == path && a.Parse.IsFinished);
     }
 
     public SceneFileResult Load(string path, string? label = null)
@@ -74,10 +73,10 @@ public sealed class SceneFileLoader
         return Finish(ctx, YamlFile.Parse(parsed, ctx));
     }
 
-    /// <summary>The parse read ahead for this path (waited for if a worker is on it); null when there is none or it failed.</summary>
+    /// <summary>The parse read ahead for this path if a worker has finished it; null otherwise.</summary>
     private YamlText? TakeReadAhead(string path)
     {
-        Lazy<YamlText?>? parse = null;
+        ParseAhead? parse = null;
         lock (_lock)
         {
             var i = _ahead.FindIndex(a => a.Path == path);
@@ -87,7 +86,7 @@ public sealed class SceneFileLoader
                 _ahead.RemoveAt(i);
             }
         }
-        return parse is null ? null : YamlFile.ValueOf(parse);
+        return parse?.Take();
     }
 
     /// <summary>Reads scene YAML held in memory; <paramref name="label"/> names it in errors and gives the expected scene name.</summary>

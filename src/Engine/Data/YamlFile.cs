@@ -23,13 +23,6 @@ internal static class YamlFile
         return new YamlText(text, documents[0].RootNode, null);
     }
 
-    /// <summary>A parse made ahead, or null when it failed: the load then parses on its own thread and meets any fault itself.</summary>
-    public static YamlText? ValueOf(Lazy<YamlText?> parse)
-    {
-        try { return parse.Value; }
-        catch (Exception) { return null; }
-    }
-
     /// <summary>Every prefab a scene or prefab document names ("prefab: Name" in any object map, at any depth), in the order they are written.</summary>
     public static List<string> PrefabNames(YamlNode root)
     {

@@ -137,7 +137,7 @@ public sealed class ItemDragScript : Behaviour, IPointerHandler
         var pointer = runtime.Input.PointerPosition;
         var screen = new Vector3(pointer.X + offsetVector.X, pointer.Y + offsetVector.Y, DragPlaneDistance);
         if (screen.Y > topLimit.Y) screen.Y = topLimit.Y;
-        FollowTo(SceneObject, camera!.ScreenToWorldPoint(screen), draggingSpeed);
+        FollowTo(SceneObject, camera.ScreenToWorldPoint(screen), draggingSpeed);
     }
 
     /// <summary>One frame of following the finger: a soft lag, capped so a long frame lands on the finger rather than past it.</summary>

@@ -55,7 +55,8 @@ public class InstallTests
                 Assert.Equal((size, size), (icon.Width, icon.Height));
                 Assert.True(icon.GetPixel(size / 2, size / 2).Alpha == 255, $"the {size} px icon is empty in the middle");
             }
-            var (helpCode, _) = Exec(Path.Combine(home, ".local", "bin", "smile-clinic"), "--help");
+            // The installed command runs as this temporary user, never touching the real one's settings.
+            var (helpCode, _) = Exec(Path.Combine(home, ".local", "bin", "smile-clinic"), new[] { "--help" }, home, data);
             Assert.Equal(0, helpCode);
 
             Run("install.sh", home, data, "--uninstall");
@@ -86,10 +87,14 @@ public class InstallTests
         Assert.True(p.ExitCode == 0, $"{script} {string.Join(' ', args)} failed ({p.ExitCode}):\n{output.Result}\n{error.Result}");
     }
 
-    private static (int Code, string Output) Exec(string program, params string[] args)
+    private static (int Code, string Output) Exec(string program, params string[] args) => Exec(program, args, null, null);
+
+    private static (int Code, string Output) Exec(string program, string[] args, string? home, string? data)
     {
         var info = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) info.ArgumentList.Add(a);
+        if (home is not null) info.Environment["HOME"] = home;
+        if (data is not null) info.Environment["XDG_DATA_HOME"] = data;
         using var p = Process.Start(info)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var error = p.StandardError.ReadToEndAsync();

@@ -12,7 +12,8 @@ namespace SmileClinic.Engine.Data;
 /// instances are cloned from. A prefab may contain instances of other prefabs;
 /// one that ends up containing itself is reported as a cycle. Files a scene is going to
 /// need can be parsed on workers beforehand (<see cref="ReadAhead"/>); building a template
-/// stays on the game's thread.
+/// stays on the game's thread, at the load or a little between frames before it
+/// (<see cref="BuildReadAhead"/>).
 /// </summary>
 public sealed class PrefabLibrary
 {
@@ -156,7 +157,6 @@ public sealed class PrefabLibrary
             return parsed;
         return YamlFile.Read(text);
     }
-
 
     public PrefabLoadResult Load(string name)
     {

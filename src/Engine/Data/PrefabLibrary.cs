@@ -117,7 +117,11 @@ public sealed class PrefabLibrary
     private void ParseInOrder(List<ParseAhead> queued)
     {
         foreach (var parse in queued)
-            if (parse.Run()?.Root is { } root && Queue(YamlFile.PrefabNames(root)) is { Count: > 0 } nested) ParseInOrder(nested);
+        {
+            if (parse.Run()?.Root is not { } root) continue;
+            if (Queue(YamlFile.PrefabNames(root)) is { Count: > 0 } nested) ParseInOrder(nested);
+            ArtAhead.LookUp(root, Services);
+        }
     }
 
     /// <summary>

@@ -52,7 +52,9 @@ public sealed class SceneFileLoader
         }
         Task.Run(() =>
         {
-            if (parse.Run()?.Root is { } root) Prefabs.ReadAhead(YamlFile.PrefabNames(root));
+            if (parse.Run()?.Root is not { } root) return;
+            Prefabs.ReadAhead(YamlFile.PrefabNames(root));
+            ArtAhead.LookUp(root, Services);
         });
     }
 

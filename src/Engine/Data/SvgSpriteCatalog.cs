@@ -47,6 +47,12 @@ public sealed class SvgSpriteCatalog : ISpriteCatalog
         }
     }
 
+    /// <summary>Whether this art's sprite is already known (looked up before).</summary>
+    internal bool IsCached(string artName)
+    {
+        lock (_lock) return _cache.ContainsKey(artName);
+    }
+
     private static bool IsValidName(string name)
     {
         if (string.IsNullOrWhiteSpace(name) || Path.IsPathRooted(name) || name.Contains('\\')) return false;

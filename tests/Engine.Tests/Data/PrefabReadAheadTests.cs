@@ -118,6 +118,33 @@ public sealed class PrefabReadAheadTests : IDisposable
         Assert.Same(template, kit.Prefabs.GetTemplate("Bulb"));
     }
 
+    [Fact]
+    public void TheArtAFileNamesIsLookedUpAheadAndMissingArtIsStillReportedByTheLoad()
+    {
+        var kit = new DataKit();
+        var scene = _dir.File("Fixture.scene.yaml");
+        File.WriteAllText(scene, """
+            name: Fixture
+            objects:
+              - prefab: Lamp
+              - name: Strip
+                components:
+                  - ValueKindsProbe: { frames: [ui/star, ui/missing] }
+            """);
+        File.WriteAllText(_dir.File("Lamp.prefab.yaml"), "name: Lamp\ncomponents:\n  - ValueKindsProbe: { icon: ui/play }\n");
+        kit.Prefabs.AddDirectory(_dir.Path, _dir.Path);
+
+        kit.Loader.ReadAhead(scene);
+        WaitFor(() => kit.Sprites.IsCached("ui/star") && kit.Sprites.IsCached("ui/play"));
+        Assert.False(kit.Sprites.IsCached("ui/missing"));
+
+        var result = kit.Loader.Load(scene, "Fixture.scene.yaml");
+        Assert.True(result.Succeeded, string.Join("\n", result.Errors));
+        Assert.Same(kit.Sprites.Find("ui/play"), result.Roots[0].GetComponent<ValueKindsProbe>()!.icon);
+        Assert.Same(kit.Sprites.Find("ui/star"), result.Roots[1].GetComponent<ValueKindsProbe>()!.frames[0]);
+        Assert.Contains(result.Warnings, w => w.Reason.StartsWith("missing sprite 'ui/missing'", StringComparison.Ordinal));
+    }
+
     private static void WaitFor(Func<bool> done)
     {
         var until = DateTime.UtcNow.AddSeconds(10);

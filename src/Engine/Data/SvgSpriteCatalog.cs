@@ -37,10 +37,16 @@ public sealed class SvgSpriteCatalog : ISpriteCatalog
         lock (_lock)
         {
             if (_cache.TryGetValue(artName, out var cached)) return cached;
-            var path = PathOf(artName);
-            // Misses are not cached: art is often added while the game's content is being written.
-            if (!File.Exists(path)) return null;
-            var (width, height) = ReadSize(path, LabelOf(artName));
+        }
+        var path = PathOf(artName);
+        // Misses are not cached: art is often added while the game's content is being written.
+        if (!File.Exists(path)) return null;
+        // Read outside the lock, so a worker looking art up ahead does not hold up the game's
+        // thread; should both read the same file, the first one's sprite is the one kept.
+        var (width, height) = ReadSize(path, LabelOf(artName));
+        lock (_lock)
+        {
+            if (_cache.TryGetValue(artName, out var first)) return first;
             var sprite = new Sprite(artName, width, height);
             _cache.Add(artName, sprite);
             return sprite;

@@ -71,7 +71,7 @@ public sealed class GameContent
             }
         }
         // Scenes mostly follow the build order; the next one's files are read while this one plays,
-        // and those of a scene the game says is coming. The first scene's are read from now on.
+        // and those of a scene the game says is coming.
         var manager = runtime.SceneManager;
         manager.SceneLoaded += scene =>
         {
@@ -80,7 +80,6 @@ public sealed class GameContent
         manager.Preparing += catalog.ReadAhead;
         // Between frames the prefabs read ahead are built, a little at a time.
         manager.PreparationStep = () => catalog.Prefabs.BuildReadAhead(PreparationBudget);
-        if (buildOrder.Count > 0) catalog.ReadAhead(buildOrder[0]);
         return new GameContent(root, sounds, animations, sprites, catalog);
     }
 

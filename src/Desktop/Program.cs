@@ -76,13 +76,15 @@ internal static class Program
             services.Documents = new FolderDocumentStore(paths.DataDirectory, log);
             var device = new DesktopDeviceInfo();
             services.Device = device;
-            services.Links = options.RecordLinks is { } record ? new FileRecordingLinkOpener(record, log) : new DesktopLinkOpener(log);
+            services.Links = options.RecordLinks is { } record ? new FileRecordingLinkOpener(record, log) : new OnFirstUseLinkOpener(() => new DesktopLinkOpener(log));
             var clock = new DesktopClock(options.Now ?? DateTime.Now, () => runtime.Time.UnscaledTime);
             services.Clock = clock;
             services.RemoteConfig = new JsonFileRemoteConfig(paths.DataDirectory, log);
             services.Analytics = new JsonLinesAnalyticsSink(paths.DataDirectory, clock, log);
             log.Info($"Smile Clinic ({BuildKind.Describe()}) on {device.Description}, {device.MemoryMegabytes} MB; data in {paths.DataDirectory}");
-            var scene = RegisterScenes(runtime, options, log, paths, addScenes, setup.FirstFrameShown.Task);
+            // The headless game plays no sound at all; the window game knows once its audio device is up.
+            var audible = options.RunsHeadless ? Task.FromResult(false) : setup.SoundsAudible.Task;
+            var scene = RegisterScenes(runtime, options, log, paths, addScenes, setup.FirstFrameShown.Task, audible);
             SimulatedServices.Wire(runtime, Game.Ads.BuildSettings.Load(services.Resources, log), options.Seed.Value);
             return scene;
         });
@@ -103,14 +105,14 @@ internal static class Program
     /// Puts the game's scenes in the build list (start-up scene at index 0), then any further
     /// scenes, and returns the scene to start in.
     /// </summary>
-    private static string? RegisterScenes(Runtime runtime, DesktopOptions options, Log log, DesktopPaths paths, Action<SceneManager> addScenes, Task firstFrame)
+    private static string? RegisterScenes(Runtime runtime, DesktopOptions options, Log log, DesktopPaths paths, Action<SceneManager> addScenes, Task firstFrame, Task<bool> audible)
     {
         var manager = runtime.SceneManager;
         // Another content folder (to try edited scenes or sounds without a build) comes from the environment.
         var contentRoot = Environment.GetEnvironmentVariable(ContentVariable) is { Length: > 0 } other ? Path.GetFullPath(other) : GameContent.FindContentRoot();
         if (contentRoot is null) log.Error($"No content folder next to {AppContext.BaseDirectory}: the game has nothing to show");
         else GameContent.Load(runtime, contentRoot, new[] { GameScenes.ComponentAssembly }, GameScenes.BuildOrder,
-            paths.SoundCacheDirectory, soundsInBackground: !options.RunsHeadless, synthesisGate: firstFrame);
+            paths.SoundCacheDirectory, soundsInBackground: !options.RunsHeadless, synthesisGate: firstFrame, soundsAudible: audible);
         addScenes(manager);
         var start = options.Scene is { } scene ? (manager.IndexOf(scene) >= 0 ? scene : null) : manager.BuildCount > 0 ? manager.NameOf(0) : null;
         // Its files are read on a worker while the window opens.

@@ -5,7 +5,8 @@ using SmileClinic.Engine.Services;
 namespace SmileClinic.Desktop.Audio;
 
 /// <summary>
-/// Sound through Raylib's audio device. Each clip is uploaded once; each voice is a
+/// Sound through Raylib's audio device. Each clip is uploaded once (see <see cref="ClipUploads{TSound}"/>)
+/// and then held by the device alone; each voice is a
 /// sound alias of it, so the same clip can overlap itself (two taps, two pops).
 /// Looping voices are re-triggered when they end, checked once a frame. With no sound
 /// card the device behaves as silent: the engine tracks clip lengths itself, so the
@@ -16,7 +17,7 @@ namespace SmileClinic.Desktop.Audio;
 internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 {
     private readonly Log _log;
-    private readonly Dictionary<AudioClip, Sound> _clips = new();
+    private readonly ClipUploads<Sound> _clips;
     private readonly Dictionary<int, Voice> _voices = new();
     private readonly List<int> _finished = new();
     private readonly Dictionary<int, Waiting> _waiting = new();
@@ -43,6 +44,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     public RaylibAudioDevice(Log log)
     {
         _log = log;
+        _clips = new ClipUploads<Sound>(Load);
         Raylib.InitAudioDevice();
         IsAvailable = Raylib.IsAudioDeviceReady();
         if (IsAvailable) _log.Info("Sound is on");
@@ -51,6 +53,12 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public bool IsAvailable { get; private set; }
     public int VoiceCount => _voices.Count;
+
+    /// <summary>Clips the device takes as soon as each is ready, rather than when first played.</summary>
+    public void Hold(IEnumerable<AudioClip> clips)
+    {
+        if (IsAvailable) _clips.Hold(clips);
+    }
 
     public int Play(AudioClip clip, float volume, bool loop)
     {
@@ -67,8 +75,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     private void Start(int id, AudioClip clip, float volume, bool loop)
     {
-        var sound = SoundOf(clip);
-        if (sound is not { } s) return;
+        if (_clips.Get(clip) is not { } s) return;
         var alias = Raylib.LoadSoundAlias(s);
         Raylib.SetSoundVolume(alias, Math.Clamp(volume, 0f, 1f));
         Raylib.PlaySound(alias);
@@ -111,6 +118,11 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         if (!IsAvailable || _paused) return;
         if (_waiting.Count > 0) StartReady();
+        if (_clips.PendingCount > 0)
+        {
+            _clips.Step();
+            if (_clips.PendingCount == 0) _log.Info($"Sounds on the audio device: {_clips.Loaded.Count()}, held there alone");
+        }
         foreach (var (id, v) in _voices)
         {
             if (Raylib.IsSoundPlaying(v.Alias)) continue;
@@ -134,18 +146,16 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         _started.Clear();
     }
 
-    private Sound? SoundOf(AudioClip clip)
+    private Sound? Load(AudioClip clip)
     {
-        if (_clips.TryGetValue(clip, out var sound)) return sound;
         try
         {
             var wave = Raylib.LoadWaveFromMemory(".wav", SmileClinic.Engine.Audio.Synthesis.WavEncoder.Encode(clip));
-            sound = Raylib.LoadSoundFromWave(wave);
+            var sound = Raylib.LoadSoundFromWave(wave);
             Raylib.UnloadWave(wave);
-            _clips[clip] = sound;
-            // The device has its own copy now.
-            clip.ReleaseSamples();
-            return sound;
+            if (sound.FrameCount > 0) return sound;
+            _log.Error($"Sound '{clip.Name}' could not be loaded: the audio device took none of its samples");
+            return null;
         }
         catch (Exception e)
         {
@@ -159,7 +169,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         foreach (var v in _voices.Values) Raylib.UnloadSoundAlias(v.Alias);
         _voices.Clear();
         _waiting.Clear();
-        foreach (var s in _clips.Values) Raylib.UnloadSound(s);
+        foreach (var s in _clips.Loaded) Raylib.UnloadSound(s);
         _clips.Clear();
         if (IsAvailable) Raylib.CloseAudioDevice();
         IsAvailable = false;

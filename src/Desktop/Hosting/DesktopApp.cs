@@ -73,17 +73,15 @@ internal sealed class DesktopApp
         window.UseRenderer(CreateRenderer());
         window.UseAudio(audio.Result);
         AudioOutput.Of(runtime).Device = audio.Result;
+        // Without a device the sounds are never made; with one, each goes to the device as soon as
+        // it is ready and the device's copy is the only one kept.
+        _setup.SoundsAudible.TrySetResult(audio.Result.IsAvailable);
         if (!StartScene(content.Result)) return 2;
-        if (runtime.Content.Get<IClipLibrary>() is SoundLibrary sounds)
+        if (audio.Result.IsAvailable && runtime.Content.Get<IClipLibrary>() is SoundLibrary sounds)
         {
-            var silent = !audio.Result.IsAvailable;
-            sounds.Ready.ContinueWith(_ =>
-            {
-                // Nothing will ever play them: once synthesised (and cached) the samples can go.
-                if (silent) foreach (var clip in sounds.Clips.Values) clip.ReleaseSamples();
-                // Synthesis leaves a grown heap behind; once, a few milliseconds.
-                MemoryTrim.All();
-            }, TaskScheduler.Default);
+            audio.Result.Hold(sounds.Clips.Values);
+            // Synthesis leaves a grown heap behind; once, a few milliseconds.
+            sounds.Ready.ContinueWith(_ => MemoryTrim.All(), TaskScheduler.Default);
         }
         // The first scene goes live now rather than at the end of the first frame.
         window.ApplyFirstScene();
@@ -146,12 +144,11 @@ internal sealed class DesktopApp
 
     private int PlayFree(IFrameHost host)
     {
-        var started = Process.GetCurrentProcess().StartTime;
         var limit = _options.Frames;
         while (limit is null || host.FramesRun < limit)
         {
             if (!host.StepFrame()) break;
-            if (host.FramesRun == 1 && !host.IsHeadless) ReportStartup(host, started);
+            if (host.FramesRun == 1 && !host.IsHeadless) ReportStartup(host);
         }
         return _setup.Quit.Requested ? _setup.Quit.ExitCode : 0;
     }
@@ -165,9 +162,9 @@ internal sealed class DesktopApp
         return new MonkeyPlayer(host, _setup.Quit, Game.GameScenes.Splash, _setup.Log, seed, events, _options.Frames, dump).Run();
     }
 
-    private void ReportStartup(IFrameHost host, DateTime started)
+    private void ReportStartup(IFrameHost host)
     {
-        var firstFrame = (DateTime.Now - started).TotalMilliseconds;
+        var firstFrame = ProcessFacts.MillisecondsSinceStart();
         var stats = (host as WindowHost)?.Renderer?.Art.LastBuild;
         _setup.Log.Info(FormattableString.Invariant($"Start-up: first frame drawn {firstFrame:0} ms after the process started; art rasterised in {stats?.TotalMs ?? 0:0} ms"));
     }

@@ -18,4 +18,6 @@ internal sealed class GameSetup
     public required Services.DesktopQuit Quit { get; init; }
     /// <summary>Done once the window's first frame is up; work that can wait for it (synthesising sounds) does.</summary>
     public TaskCompletionSource FirstFrameShown { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    /// <summary>Whether the game has an audio device to play its sounds on: without one they are never made.</summary>
+    public TaskCompletionSource<bool> SoundsAudible { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
 }

@@ -184,11 +184,10 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     private void LogMemory(string scene)
     {
         var gc = GC.GetGCMemoryInfo();
-        using var self = Process.GetCurrentProcess();
         var art = _renderer!.Art;
         var glyphs = _renderer.Glyphs;
         _setup.Log.Info(FormattableString.Invariant(
-            $"Memory at the end of '{scene}': resident {self.WorkingSet64 / 1048576.0:0} MB, managed heap {gc.HeapSizeBytes / 1048576.0:0} MB ({gc.TotalCommittedBytes / 1048576.0:0} MB committed), {art.Pages.Count} art page(s) of {art.PageBytes / 1048576.0:0.0} MB, {glyphs.GlyphCount} glyphs on {glyphs.Pages.Count} page(s)"));
+            $"Memory at the end of '{scene}': resident {ProcessFacts.ResidentBytes() / 1048576.0:0} MB, managed heap {gc.HeapSizeBytes / 1048576.0:0} MB ({gc.TotalCommittedBytes / 1048576.0:0} MB committed), {art.Pages.Count} art page(s) of {art.PageBytes / 1048576.0:0.0} MB, {glyphs.GlyphCount} glyphs on {glyphs.Pages.Count} page(s)"));
     }
 
     public void Enqueue(InputEvent e) => _setup.Input.Enqueue(e);

@@ -40,15 +40,16 @@ public sealed class GameContent
     /// and puts <paramref name="buildOrder"/> into its build list (index 0 first). Problems with single
     /// files are logged and skipped; a scene named in the build order but missing is logged too.
     /// The window game synthesises its sounds in the background, through a cache; tests and the
-    /// headless game have them all before the first frame.
+    /// headless game have them all before the first frame. <paramref name="soundsAudible"/> says whether
+    /// anything will play them: a game without an audio device keeps only their lengths.
     /// </summary>
     public static GameContent Load(Runtime runtime, string contentRoot, IEnumerable<Assembly> componentAssemblies, IReadOnlyList<string> buildOrder,
-        string? soundCache = null, bool soundsInBackground = false, Task? synthesisGate = null)
+        string? soundCache = null, bool soundsInBackground = false, Task? synthesisGate = null, Task<bool>? soundsAudible = null)
     {
         var log = runtime.Log;
         var root = Path.GetFullPath(contentRoot);
         var sounds = new SoundLibrary(log);
-        sounds.LoadFolder(Path.Combine(root, "sounds"), soundCache, soundsInBackground, synthesisGate);
+        sounds.LoadFolder(Path.Combine(root, "sounds"), soundCache, soundsInBackground, synthesisGate, soundsAudible);
         var animations = new AnimationLibrary();
         animations.LoadFolder(Path.Combine(root, "animations"), log);
         var sprites = new SvgSpriteCatalog(Path.Combine(root, "art"), "content/art");

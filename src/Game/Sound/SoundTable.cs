@@ -1,4 +1,3 @@
-using System.Collections.Frozen;
 using SmileClinic.Engine.Audio;
 
 namespace SmileClinic.Game.Sound;
@@ -52,7 +51,8 @@ internal static class SoundTable
         new("Music", m => m.menuMusic, true, false),
     };
 
-    private static readonly FrozenDictionary<string, Entry> s_byName = Entries.ToFrozenDictionary(e => e.Name, StringComparer.Ordinal);
+    // A plain dictionary: a frozen one would load a library of its own for forty-odd names.
+    private static readonly Dictionary<string, Entry> s_byName = Entries.ToDictionary(e => e.Name, StringComparer.Ordinal);
 
     public static Entry? Find(string? name) => name is null ? null : s_byName.GetValueOrDefault(name);
 

@@ -31,6 +31,26 @@ public sealed class DesktopServicesTests
         Assert.Equal(new[] { url }, started.ArgumentList);
     }
 
+    private sealed class CountingOpener : ILinkOpener
+    {
+        public readonly List<string> Opened = new();
+        public void Open(string url) => Opened.Add(url);
+    }
+
+    [Fact]
+    public void The_opener_made_on_first_use_is_made_once_and_only_when_a_link_is_opened()
+    {
+        var made = new List<CountingOpener>();
+        ILinkOpener opener = new OnFirstUseLinkOpener(() => { made.Add(new CountingOpener()); return made[^1]; });
+        Assert.Empty(made);
+
+        opener.Open("https://example.org/a");
+        opener.Open("https://example.org/b");
+
+        var only = Assert.Single(made);
+        Assert.Equal(new[] { "https://example.org/a", "https://example.org/b" }, only.Opened);
+    }
+
     [Theory]
     [InlineData("/home/ann", null, null, "/home/ann/.local/share/smile-clinic", "/home/ann/.local/state/smile-clinic")]
     [InlineData("/home/ann", "/data", "/state", "/data/smile-clinic", "/state/smile-clinic")]

@@ -37,6 +37,15 @@ public sealed class DisplayCheckTests
             finally { File.Delete(path); }
         }
         Assert.False(DisplayCheck.HasDisplay(Env));
+
+        // A server that listens only on the abstract name (no file in /tmp/.X11-unix).
+        using (var listener = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified))
+        {
+            listener.Bind(new UnixDomainSocketEndPoint("\0" + path));
+            listener.Listen(1);
+            Assert.True(DisplayCheck.HasDisplay(Env));
+        }
+        Assert.False(DisplayCheck.HasDisplay(Env));
         Assert.False(DisplayCheck.HasDisplay(_ => null));
         Assert.True(DisplayCheck.HasDisplay(name => name == "WAYLAND_DISPLAY" ? "wayland-0" : null));
     }

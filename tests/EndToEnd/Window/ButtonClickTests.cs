@@ -59,6 +59,12 @@ public sealed class ButtonClickTests
             log = File.ReadAllText(Path.Combine(x.DataDirectory, "state", "smile-clinic.log"));
         }
         Assert.True(log.Contains("Sound is off: no audio device") || log.Contains("Sound is on"), log);
+        // With nothing to play them, the sounds are neither read nor made: only their lengths are kept.
+        if (log.Contains("Sound is off"))
+        {
+            Assert.Contains("none synthesised: nothing will play them", log);
+            Assert.DoesNotContain("s of audio, ", log);
+        }
         Assert.Contains("Goodbye", log);
     }
 

@@ -1,6 +1,7 @@
 using SmileClinic.Engine.Audio;
 using SmileClinic.Engine.Audio.Synthesis;
 using SmileClinic.Engine.Services;
+using SmileClinic.Engine.Tests.Animation;
 
 namespace SmileClinic.Engine.Tests.Audio;
 
@@ -144,6 +145,78 @@ public sealed class SoundCacheTests : IDisposable
 
         Assert.True(clip.IsReady);
         Assert.Equal(Fresh(Beep), clip.Samples);
+    }
+
+    /// <summary>No audio device: no samples made, read or written, in either way of loading, and each clip keeps its length.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void With_nothing_to_play_them_the_sounds_keep_their_lengths_only(bool background)
+    {
+        File.WriteAllText(Path.Combine(Recipes, "Beep.yaml"), Beep);
+        Load();
+        var cached = OnlyCacheFile();
+        File.WriteAllText(Path.Combine(Recipes, "Hum.yaml"), Beep.Replace("0.1", "0.5"));
+        var log = new Log();
+        var sink = new MemoryLogSink();
+        log.AddSink(sink);
+        var library = new SoundLibrary(log);
+        var heard = new TaskCompletionSource<bool>();
+        if (!background) heard.SetResult(false);
+
+        Assert.Equal(2, library.LoadFolder(Recipes, Cache, background, audible: heard.Task));
+        heard.TrySetResult(false);
+        Assert.True(library.Ready.Wait(10000));
+
+        Assert.Equal(0.1f, library.Find("Beep")!.Length, 4);
+        Assert.Equal(0.5f, library.Find("Hum")!.Length, 4);
+        Assert.All(library.Clips.Values, c => Assert.False(c.IsReady));
+        Assert.All(library.Clips.Values, c => Assert.Empty(c.Samples));
+        // Hum was never synthesised, so it was never written; Beep's file stands as it was.
+        Assert.Equal(new[] { cached }, Directory.GetFiles(Cache));
+        Assert.Contains(sink.Lines, l => l.Message.StartsWith("Sounds: 2 of 2 recipes", StringComparison.Ordinal) && l.Message.Contains("none synthesised"));
+    }
+
+    [Fact]
+    public void Sounds_wait_for_the_word_that_something_plays_them_then_are_made_as_before()
+    {
+        File.WriteAllText(Path.Combine(Recipes, "Beep.yaml"), Beep);
+        var library = new SoundLibrary(new Log());
+        var heard = new TaskCompletionSource<bool>();
+
+        library.LoadFolder(Recipes, Cache, inBackground: true, audible: heard.Task);
+        Assert.False(library.Ready.Wait(200));
+        Assert.False(library.Find("Beep")!.IsReady);
+        heard.SetResult(true);
+
+        Assert.True(library.Ready.Wait(10000));
+        Assert.Equal(Fresh(Beep), library.Find("Beep")!.Samples);
+        OnlyCacheFile();
+    }
+
+    /// <summary>A clip never made (no device) plays all the same: the voice is timed by its length and nothing is logged.</summary>
+    [Fact]
+    public void A_sound_asked_for_when_there_is_nothing_to_hear_it_still_plays_its_length()
+    {
+        File.WriteAllText(Path.Combine(Recipes, "Beep.yaml"), Beep);
+        var library = new SoundLibrary(new Log());
+        library.LoadFolder(Recipes, Cache, inBackground: true, audible: Task.FromResult(false));
+        Assert.True(library.Ready.Wait(10000));
+        AudioSource source = null!;
+        var (rt, log) = SceneRig.Run(s =>
+        {
+            source = s.CreateObject("Speaker").AddComponent<AudioSource>();
+            source.PlayOnAwake = false;
+            source.ClipName = "Beep";
+        }, prepare: rt => rt.Content.Set<IClipLibrary>(library));
+
+        source.Play();
+        rt.Frames(1, 0.05f);
+        Assert.True(source.IsPlaying);
+        rt.Frames(2, 0.05f);
+
+        Assert.False(source.IsPlaying);
+        Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Warning);
     }
 
     [Fact]

@@ -10,7 +10,9 @@ namespace SmileClinic.Engine.Audio.Synthesis;
 /// Recipes render in parallel; each one is independent and deterministic, so the
 /// result does not depend on the order they finish in. With a cache folder, a clip whose
 /// recipe has not changed is read back instead of synthesised; in the background, every
-/// clip exists (with its length) at once and its samples arrive when they are ready.
+/// clip exists (with its length) at once and its samples arrive when they are ready. When
+/// nothing will play them (no audio device), the clips keep their lengths only: no samples are
+/// read or made, so a silent game neither computes nor holds a second of audio.
 /// </summary>
 public sealed class SoundLibrary : IClipLibrary
 {
@@ -34,7 +36,9 @@ public sealed class SoundLibrary : IClipLibrary
     /// <returns>How many sounds were added (in the background: how many will be).</returns>
     /// <param name="synthesisGate">In the background, synthesis of clips not in the cache starts once this
     /// task is done (the window game lets it start after its first frame).</param>
-    public int LoadFolder(string folder, string? cacheDirectory, bool inBackground, Task? synthesisGate = null)
+    /// <param name="audible">Says whether anything will play the sounds (the window game knows once its audio
+    /// device has started); false leaves every clip at its length alone. Without it the samples are made.</param>
+    public int LoadFolder(string folder, string? cacheDirectory, bool inBackground, Task? synthesisGate = null, Task<bool>? audible = null)
     {
         if (!Directory.Exists(folder))
         {
@@ -114,17 +118,42 @@ public sealed class SoundLibrary : IClipLibrary
                       (failed > 0 ? $"; {failed} skipped, see errors above." : "."));
         }
 
+        void LengthsOnly()
+        {
+            var seconds = jobs.Sum(j => j.Clip.Length);
+            _log.Info($"Sounds: {jobs.Count} of {files.Length} recipes in '{folder}' read ({seconds:0.0} s of audio), none synthesised: nothing will play them" +
+                      (failed > 0 ? $"; {failed} skipped, see errors above." : "."));
+        }
+        // A broken promise of an answer counts as "heard": better a sound made for nothing than none made.
+        static bool Heard(Task<bool>? audible) => audible is null || !audible.IsCompletedSuccessfully || audible.Result;
+
         if (!inBackground)
         {
+            audible?.ContinueWith(static _ => { }, TaskScheduler.Default).Wait();
+            if (!Heard(audible))
+            {
+                LengthsOnly();
+                return jobs.Count;
+            }
             ReadCache();
             Synthesize();
         }
         else
         {
-            // Cached clips are read at once (cheap); synthesis, the costly part, waits for the go-ahead.
+            // Whether anyone listens is known first; cached clips are then read at once (cheap) and
+            // synthesis, the costly part, waits for the go-ahead.
             var gate = synthesisGate ?? Task.CompletedTask;
-            Ready = Task.Run(ReadCache).ContinueWith(_ => gate, TaskScheduler.Default).Unwrap()
-                .ContinueWith(_ => Synthesize(), TaskScheduler.Default);
+            var answer = audible ?? Task.FromResult(true);
+            Ready = answer.ContinueWith(_ =>
+            {
+                if (!Heard(answer))
+                {
+                    LengthsOnly();
+                    return Task.CompletedTask;
+                }
+                ReadCache();
+                return gate.ContinueWith(_ => Synthesize(), TaskScheduler.Default);
+            }, TaskScheduler.Default).Unwrap();
         }
         return jobs.Count;
     }

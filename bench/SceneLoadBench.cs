@@ -67,7 +67,9 @@ public sealed class SceneLoadBench : IReportCase
             output.WriteLine($"  {scene,-16} {Max(c, l => l.Load),10} {Max(c, l => l.Next),10} {Max(w, l => l.Load),10} {Max(w, l => l.Next),10} {Max(g, l => l.Load),10} {Max(g, l => l.Next),10} {Max(v, l => l.Load),12} {Max(v, l => l.Next),12}  {verdict}");
         }
         output.WriteLine("  ('load' = the frame that destroys the old scene, builds the new one and makes it live; 'next' = its Start calls and first update,");
-        output.WriteLine("   in a window also its art and its first draw; 'game' = the game's own executable headless, a fresh process, from its log;");
+        output.WriteLine("   in a window also its art and its first draw; 'cold' = this bench's own build (compiled as it runs), a fresh process each;");
+        output.WriteLine("   'game' = the game's own published executable headless, a fresh process, from its log; 'window' = the same in a window;");
+        output.WriteLine("   headless frames run as fast as they go, so a scene's files get almost no time to be read ahead there;");
         output.WriteLine("   the verdict takes the worst load + next of every run)");
         return faults;
     }

@@ -114,7 +114,9 @@ internal static class Program
         else GameContent.Load(runtime, contentRoot, new[] { GameScenes.ComponentAssembly }, GameScenes.BuildOrder,
             paths.SoundCacheDirectory, soundsInBackground: !options.RunsHeadless, synthesisGate: firstFrame, soundsAudible: audible);
         addScenes(manager);
-        if (options.Scene is { } scene) return manager.IndexOf(scene) >= 0 ? scene : null;
-        return manager.BuildCount > 0 ? manager.NameOf(0) : null;
+        var start = options.Scene is { } scene ? (manager.IndexOf(scene) >= 0 ? scene : null) : manager.BuildCount > 0 ? manager.NameOf(0) : null;
+        // Its files are read on a worker while the window opens.
+        if (start is not null) manager.PrepareScene(start);
+        return start;
     }
 }

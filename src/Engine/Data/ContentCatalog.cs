@@ -68,7 +68,7 @@ public sealed class ContentCatalog
     /// <summary>Starts reading a scene's file on a worker, for a load that is likely to come soon.</summary>
     public void ReadAhead(string sceneName)
     {
-        if (_scenes.TryGetValue(sceneName, out var path)) Loader.ReadAhead(path, Label(path));
+        if (_scenes.TryGetValue(sceneName, out var path)) Loader.ReadAhead(path);
     }
 
     public SceneBuilder CreateBuilder(string sceneName)

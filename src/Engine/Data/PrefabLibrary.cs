@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
 using SmileClinic.Engine.Files;
 using SmileClinic.Engine.Core;
 using YamlDotNet.RepresentationModel;
@@ -8,7 +10,10 @@ namespace SmileClinic.Engine.Data;
 /// The prefabs by name. A prefab file is read the first time something asks for
 /// it and kept as a template: a loose object tree, never part of a scene, that
 /// instances are cloned from. A prefab may contain instances of other prefabs;
-/// one that ends up containing itself is reported as a cycle.
+/// one that ends up containing itself is reported as a cycle. Files a scene is going to
+/// need can be parsed on workers beforehand (<see cref="ReadAhead"/>); building a template
+/// stays on the game's thread, at the load or a little between frames before it
+/// (<see cref="BuildReadAhead"/>).
 /// </summary>
 public sealed class PrefabLibrary
 {
@@ -18,6 +23,12 @@ public sealed class PrefabLibrary
     private readonly Dictionary<string, PrefabLoadResult> _loaded = new(StringComparer.Ordinal);
     private readonly List<string> _building = new();
     private readonly List<DataError> _indexErrors = new();
+    // Parses made on workers, taken by the load that builds the template. The lock orders the
+    // workers' look-ups against the game thread's changes to the sources and the templates.
+    private readonly ConcurrentDictionary<string, ParseAhead> _ahead = new(StringComparer.Ordinal);
+    // The same names in the order they were asked for, for building ahead (BuildReadAhead).
+    private readonly ConcurrentQueue<string> _aheadOrder = new();
+    private readonly Lock _lock = new();
 
     public PrefabLibrary(DataServices services) => Services = services;
 
@@ -54,12 +65,102 @@ public sealed class PrefabLibrary
             _indexErrors.Add(new DataError(source.Label, "", null, null, $"prefab name '{name}' is already used by {existing.Label}"));
             return;
         }
-        _sources.Add(name, source);
-        _loaded.Remove(name);
+        lock (_lock)
+        {
+            _sources.Add(name, source);
+            _loaded.Remove(name);
+        }
     }
 
     /// <summary>Forgets loaded templates so the files are read again on next use.</summary>
-    public void ClearCache() => _loaded.Clear();
+    public void ClearCache()
+    {
+        lock (_lock)
+        {
+            _loaded.Clear();
+            _ahead.Clear();
+            _aheadOrder.Clear();
+        }
+    }
+
+    /// <summary>
+    /// Starts parsing these prefabs' files on a worker, and in turn the prefabs those name, in
+    /// the order a load builds them, so that the load only builds their objects. Prefabs already
+    /// built or unknown are skipped; one the load reaches before the worker is parsed by the load
+    /// itself. A file changed before its load is parsed again then: a parse is only used for
+    /// the very text the load reads.
+    /// </summary>
+    public void ReadAhead(IEnumerable<string> names)
+    {
+        var queued = Queue(names);
+        if (queued.Count > 0) Task.Run(() => ParseInOrder(queued));
+    }
+
+    private List<ParseAhead> Queue(IEnumerable<string> names)
+    {
+        var queued = new List<ParseAhead>();
+        lock (_lock)
+        {
+            foreach (var name in names)
+            {
+                if (_loaded.ContainsKey(name) || !_sources.TryGetValue(name, out var source) || _ahead.ContainsKey(name)) continue;
+                var parse = new ParseAhead(source.Read);
+                _ahead[name] = parse;
+                _aheadOrder.Enqueue(name);
+                queued.Add(parse);
+            }
+        }
+        return queued;
+    }
+
+    /// <summary>Depth first, as a load meets nested prefabs.</summary>
+    private void ParseInOrder(List<ParseAhead> queued)
+    {
+        foreach (var parse in queued)
+        {
+            if (parse.Run()?.Root is not { } root) continue;
+            if (Queue(YamlFile.PrefabNames(root)) is { Count: > 0 } nested) ParseInOrder(nested);
+            ArtAhead.LookUp(root, Services);
+        }
+    }
+
+    /// <summary>
+    /// Builds the templates of prefabs read ahead whose files are parsed, in the order they were
+    /// asked for, until <paramref name="budget"/> is spent (at least one); for the game's thread
+    /// between frames, so that a scene's load finds them built. True while more are to come.
+    /// </summary>
+    public bool BuildReadAhead(TimeSpan budget)
+    {
+        var start = Stopwatch.GetTimestamp();
+        while (_aheadOrder.TryPeek(out var name))
+        {
+            if (!_ahead.TryGetValue(name, out var parse))
+            {
+                // Built already by a load, or let go.
+                _aheadOrder.TryDequeue(out _);
+                continue;
+            }
+            if (!parse.IsFinished) return true;
+            _aheadOrder.TryDequeue(out _);
+            Load(name);
+            if (Stopwatch.GetElapsedTime(start) >= budget) return !_aheadOrder.IsEmpty;
+        }
+        return false;
+    }
+
+    /// <summary>Whether this prefab's template is built (or its errors known).</summary>
+    internal bool IsBuilt(string name) => _loaded.ContainsKey(name);
+
+    /// <summary>Whether a parse made ahead is waiting for this prefab's load.</summary>
+    internal bool HasReadAhead(string name) => _ahead.TryGetValue(name, out var parse) && parse.IsFinished;
+
+    /// <summary>The parse of <paramref name="text"/>: the one made ahead when it was made of the same text.</summary>
+    private YamlText ParseOf(string name, string text)
+    {
+        if (_ahead.TryRemove(name, out var ahead) && ahead.Take() is { } parsed && string.Equals(parsed.Text, text, StringComparison.Ordinal))
+            return parsed;
+        return YamlFile.Read(text);
+    }
 
     public PrefabLoadResult Load(string name)
     {
@@ -78,7 +179,7 @@ public sealed class PrefabLibrary
             {
                 ctx.Error(null, "", null, null, $"could not be read: {e.Message}");
             }
-            if (text is not null && YamlFile.Parse(text, ctx) is { } rootNode)
+            if (text is not null && YamlFile.Parse(ParseOf(name, text), ctx) is { } rootNode)
             {
                 template = new ObjectTreeBuilder(ctx).Build(rootNode, "", defaultName: name);
                 if (template is not null)
@@ -96,7 +197,11 @@ public sealed class PrefabLibrary
         {
             Warnings = ctx.Warnings.ToArray(),
         };
-        _loaded[name] = result;
+        lock (_lock)
+        {
+            _loaded[name] = result;
+            _ahead.TryRemove(name, out _);
+        }
         return result;
     }
 

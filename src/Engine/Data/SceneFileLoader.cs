@@ -24,59 +24,71 @@ public sealed class SceneFileLoader
     public DataServices Services { get; }
     public PrefabLibrary Prefabs { get; }
 
-    /// <summary>A file read and parsed on a worker ahead of its load, with the stamp of the file it was read from.</summary>
-    private sealed record ReadAheadFile(string Path, string Stamp, FileBuildContext Context, YamlNode? Root, DataError? ReadError);
+    /// <summary>How many files read ahead are held at once; asking for more lets the oldest go.</summary>
+    public const int MaxReadAhead = 3;
 
-    private Task<ReadAheadFile>? _ahead;
+    // By path, oldest first; touched by the game's thread and by the content loader before the
+    // game starts, so under a lock.
+    private readonly List<(string Path, ParseAhead Parse)> _ahead = new();
+    private readonly Lock _lock = new();
 
     /// <summary>
-    /// Reads and parses a scene file on a worker, so that its load, when it comes, only builds
-    /// the objects. One file is held at a time; a load of any other file lets it go, and a file
-    /// changed since it was read is read again.
+    /// Reads and parses a scene file on a worker, and the prefabs it names, so that its load,
+    /// when it comes, only builds the objects. A few files are held at a time. The load reads
+    /// the file again and uses the parse only when the text is still the same, so a file
+    /// changed since is never built from its old text. A load that comes before the worker
+    /// is done parses the file itself rather than wait.
     /// </summary>
-    public void ReadAhead(string path, string? label = null)
+    public void ReadAhead(string path)
     {
-        label ??= path;
-        _ahead = Task.Run(() => Read(path, label));
+        var parse = new ParseAhead(() => SafeYaml.TryReadFile(path, out var text, out _) ? text : null);
+        lock (_lock)
+        {
+            // Asked for twice (the build order and the game both expect it), one read is enough:
+            // the load checks the text anyway.
+            if (_ahead.Any(a => a.Path == path)) return;
+            if (_ahead.Count >= MaxReadAhead) _ahead.RemoveAt(0);
+            _ahead.Add((path, parse));
+        }
+        Task.Run(() =>
+        {
+            if (parse.Run()?.Root is not { } root) return;
+            Prefabs.ReadAhead(YamlFile.PrefabNames(root));
+            ArtAhead.LookUp(root, Services);
+        });
+    }
+
+    /// <summary>Whether the read-ahead of this file is done and waiting for its load.</summary>
+    internal bool HasReadAhead(string path)
+    {
+        lock (_lock) return _ahead.Any(a => a.Path == path && a.Parse.IsFinished);
     }
 
     public SceneFileResult Load(string path, string? label = null)
     {
         label ??= path;
-        var ahead = TakeReadAhead(path, label);
-        var file = ahead ?? Read(path, label);
-        return file.ReadError is { } error ? new SceneFileResult(label, null, [], [error]) : Finish(file.Context, file.Root);
-    }
-
-    private ReadAheadFile? TakeReadAhead(string path, string label)
-    {
-        var task = _ahead;
-        _ahead = null;
-        if (task is null) return null;
-        try
-        {
-            var file = task.Result;
-            return file.Path == path && file.Context.File == label && file.Stamp == StampOf(path) ? file : null;
-        }
-        catch (AggregateException)
-        {
-            return null;
-        }
-    }
-
-    private static string StampOf(string path)
-    {
-        var info = new FileInfo(path);
-        return info.Exists ? $"{info.Length}-{info.LastWriteTimeUtc.Ticks}" : "";
-    }
-
-    private ReadAheadFile Read(string path, string label)
-    {
-        var stamp = StampOf(path);
         var ctx = new FileBuildContext(label, Services, Prefabs, isPrefab: false);
+        var ahead = TakeReadAhead(path);
         if (!SafeYaml.TryReadFile(path, out var text, out var reason))
-            return new ReadAheadFile(path, stamp, ctx, null, new DataError(label, "", null, null, $"could not be read: {reason}"));
-        return new ReadAheadFile(path, stamp, ctx, YamlFile.Parse(text, ctx), null);
+            return new SceneFileResult(label, null, [], [new DataError(label, "", null, null, $"could not be read: {reason}")]);
+        var parsed = ahead is not null && string.Equals(ahead.Text, text, StringComparison.Ordinal) ? ahead : YamlFile.Read(text);
+        return Finish(ctx, YamlFile.Parse(parsed, ctx));
+    }
+
+    /// <summary>The parse read ahead for this path if a worker has finished it; null otherwise.</summary>
+    private YamlText? TakeReadAhead(string path)
+    {
+        ParseAhead? parse = null;
+        lock (_lock)
+        {
+            var i = _ahead.FindIndex(a => a.Path == path);
+            if (i >= 0)
+            {
+                parse = _ahead[i].Parse;
+                _ahead.RemoveAt(i);
+            }
+        }
+        return parse?.Take();
     }
 
     /// <summary>Reads scene YAML held in memory; <paramref name="label"/> names it in errors and gives the expected scene name.</summary>

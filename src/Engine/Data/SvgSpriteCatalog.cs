@@ -37,14 +37,26 @@ public sealed class SvgSpriteCatalog : ISpriteCatalog
         lock (_lock)
         {
             if (_cache.TryGetValue(artName, out var cached)) return cached;
-            var path = PathOf(artName);
-            // Misses are not cached: art is often added while the game's content is being written.
-            if (!File.Exists(path)) return null;
-            var (width, height) = ReadSize(path, LabelOf(artName));
+        }
+        var path = PathOf(artName);
+        // Misses are not cached: art is often added while the game's content is being written.
+        if (!File.Exists(path)) return null;
+        // Read outside the lock, so a worker looking art up ahead does not hold up the game's
+        // thread; should both read the same file, the first one's sprite is the one kept.
+        var (width, height) = ReadSize(path, LabelOf(artName));
+        lock (_lock)
+        {
+            if (_cache.TryGetValue(artName, out var first)) return first;
             var sprite = new Sprite(artName, width, height);
             _cache.Add(artName, sprite);
             return sprite;
         }
+    }
+
+    /// <summary>Whether this art's sprite is already known (looked up before).</summary>
+    internal bool IsCached(string artName)
+    {
+        lock (_lock) return _cache.ContainsKey(artName);
     }
 
     private static bool IsValidName(string name)

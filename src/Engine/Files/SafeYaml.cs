@@ -6,8 +6,8 @@ namespace SmileClinic.Engine.Files;
 
 /// <summary>
 /// The one way the engine reads YAML files: scenes, prefabs, animation controllers and
-/// sound recipes. Before the document is built, its events are walked once with two
-/// limits: how deep collections nest (a file nested thousands of levels deep would
+/// sound recipes. Each event is checked against two limits before the document builder
+/// takes it: how deep collections nest (a file nested thousands of levels deep would
 /// overflow the stack of whoever walks it) and how many nodes the document holds once
 /// every alias is expanded (nine levels of ten aliases are a billion nodes to any
 /// reader that follows them). An alias to a node that is still open, a node that
@@ -43,14 +43,45 @@ public static class SafeYaml
     /// <summary>Parses every document of <paramref name="text"/>, within the limits above.</summary>
     public static bool TryLoad(string text, out IList<YamlDocument> documents, out YamlProblem problem)
     {
+        // One pass: the limits are checked on each event before the document builder sees it,
+        // so the builder never nests past the limit or follows a refused alias.
+        var limited = new LimitedParser(new Parser(new StringReader(text)));
+        try
+        {
+            var stream = new YamlStream();
+            stream.Load(limited);
+            documents = stream.Documents;
+            problem = default;
+            return true;
+        }
+        catch (LimitRefusal)
+        {
+            documents = Array.Empty<YamlDocument>();
+            problem = limited.Problem;
+            return false;
+        }
+        catch (Exception)
+        {
+            // A file that does not read is rare: read it again the careful way, the limits over
+            // the whole of it first, so a limit broken further down is still the reason given.
+            return TryLoadInTwoPasses(text, out documents, out problem);
+        }
+    }
+
+    private static bool TryLoadInTwoPasses(string text, out IList<YamlDocument> documents, out YamlProblem problem)
+    {
         documents = Array.Empty<YamlDocument>();
         var parser = new Parser(new StringReader(text));
         try
         {
-            if (CheckLimits(parser) is { } refused)
+            var limits = new Limits();
+            while (parser.MoveNext())
             {
-                problem = refused;
-                return false;
+                if (limits.Check(parser.Current!) is { } refused)
+                {
+                    problem = refused;
+                    return false;
+                }
             }
             var stream = new YamlStream();
             stream.Load(new Parser(new StringReader(text)));
@@ -72,6 +103,26 @@ public static class SafeYaml
         }
     }
 
+    /// <summary>Hands a parser's events on one by one, each checked against the limits first.</summary>
+    private sealed class LimitedParser(Parser inner) : IParser
+    {
+        private readonly Limits _limits = new();
+
+        public YamlProblem Problem { get; private set; }
+
+        public ParsingEvent? Current => inner.Current;
+
+        public bool MoveNext()
+        {
+            if (!inner.MoveNext()) return false;
+            if (_limits.Check(inner.Current!) is not { } refused) return true;
+            Problem = refused;
+            throw new LimitRefusal();
+        }
+    }
+
+    private sealed class LimitRefusal : Exception;
+
     private sealed class Open
     {
         public string? Anchor;
@@ -79,43 +130,45 @@ public static class SafeYaml
         public long NodesAtStart;
     }
 
-    private static YamlProblem? CheckLimits(Parser parser)
+    /// <summary>The limits, kept up event by event.</summary>
+    private sealed class Limits
     {
-        var open = new Stack<Open>();
+        private readonly Stack<Open> _open = new();
         // Per anchor: the nodes it stands for and how many levels it reaches below itself.
-        var anchors = new Dictionary<string, (long Nodes, int Height)>(StringComparer.Ordinal);
-        long nodes = 0;
-        while (parser.MoveNext())
+        private readonly Dictionary<string, (long Nodes, int Height)> _anchors = new(StringComparer.Ordinal);
+        private long _nodes;
+
+        public YamlProblem? Check(ParsingEvent e)
         {
-            var e = parser.Current!;
             switch (e)
             {
                 case NodeEvent { } start when e is MappingStart or SequenceStart:
-                    nodes++;
-                    if (open.Count + 1 > MaxDepth) return Refused($"lists and mappings are nested more than {MaxDepth} levels deep", e);
-                    open.Push(new Open { Anchor = start.Anchor.IsEmpty ? null : start.Anchor.Value, NodesAtStart = nodes });
+                    _nodes++;
+                    if (_open.Count + 1 > MaxDepth) return Refused($"lists and mappings are nested more than {MaxDepth} levels deep", e);
+                    _open.Push(new Open { Anchor = start.Anchor.IsEmpty ? null : start.Anchor.Value, NodesAtStart = _nodes });
                     break;
                 case MappingEnd or SequenceEnd:
-                    var done = open.Pop();
-                    if (open.TryPeek(out var parent)) parent.Height = Math.Max(parent.Height, done.Height + 1);
-                    if (done.Anchor is { } name) anchors[name] = (nodes - done.NodesAtStart + 1, done.Height + 1);
+                    var done = _open.Pop();
+                    if (_open.TryPeek(out var parent)) parent.Height = Math.Max(parent.Height, done.Height + 1);
+                    if (done.Anchor is { } name) _anchors[name] = (_nodes - done.NodesAtStart + 1, done.Height + 1);
                     break;
                 case Scalar scalar:
-                    nodes++;
-                    if (!scalar.Anchor.IsEmpty) anchors[scalar.Anchor.Value] = (1, 0);
+                    _nodes++;
+                    if (!scalar.Anchor.IsEmpty) _anchors[scalar.Anchor.Value] = (1, 0);
                     break;
                 case AnchorAlias alias:
                     var target = alias.Value.Value;
-                    if (open.Any(o => o.Anchor == target)) return Refused($"alias *{target} refers to a node that contains it", e);
-                    if (!anchors.TryGetValue(target, out var size)) return Refused($"alias *{target} has no anchor &{target} before it", e);
-                    nodes += size.Nodes;
-                    if (open.TryPeek(out var holder)) holder.Height = Math.Max(holder.Height, size.Height);
-                    if (open.Count + size.Height > MaxDepth) return Refused($"alias *{target} nests lists and mappings more than {MaxDepth} levels deep", e);
+                    foreach (var o in _open)
+                        if (o.Anchor == target) return Refused($"alias *{target} refers to a node that contains it", e);
+                    if (!_anchors.TryGetValue(target, out var size)) return Refused($"alias *{target} has no anchor &{target} before it", e);
+                    _nodes += size.Nodes;
+                    if (_open.TryPeek(out var holder)) holder.Height = Math.Max(holder.Height, size.Height);
+                    if (_open.Count + size.Height > MaxDepth) return Refused($"alias *{target} nests lists and mappings more than {MaxDepth} levels deep", e);
                     break;
             }
-            if (nodes > MaxNodes) return Refused($"the file holds more than {MaxNodes} nodes once its aliases are expanded", e);
+            if (_nodes > MaxNodes) return Refused($"the file holds more than {MaxNodes} nodes once its aliases are expanded", e);
+            return null;
         }
-        return null;
     }
 
     private static YamlProblem Refused(string reason, ParsingEvent at) => new(reason, (int)at.Start.Line, (int)at.Start.Column);

@@ -27,7 +27,8 @@ namespace SmileClinic.Engine.Hosting;
 ///  8. LateUpdate
 ///  -- the host draws here (BuildDrawList) --
 ///  9. end-of-frame waits resumed
-/// 10. deferred destroys, then a pending scene load, then finished entries swept
+/// 10. deferred destroys, then a pending scene load (or, with none pending, a little of a
+///     coming scene's preparation: prefabs read ahead built), then finished entries swept
 /// Changed settings are written at most a second after the change (real time), so a
 /// game that is killed keeps what the player chose; an unchanged store costs nothing.
 /// </summary>

@@ -26,6 +26,9 @@ public sealed class GameContent
         Catalog = catalog;
     }
 
+    /// <summary>How long the end of a frame may spend building a coming scene's prefabs.</summary>
+    public static readonly TimeSpan PreparationBudget = TimeSpan.FromMilliseconds(2);
+
     public string Root { get; }
     public SoundLibrary Sounds { get; }
     public AnimationLibrary Animations { get; }
@@ -68,12 +71,16 @@ public sealed class GameContent
                 runtime.SceneManager.AddToBuild(name, _ => throw new FileNotFoundException($"no scene file for '{name}'"));
             }
         }
-        // Scenes mostly follow the build order; the next one's file is read while this one plays.
+        // Scenes mostly follow the build order; the next one's files are read while this one plays,
+        // and those of a scene the game says is coming.
         var manager = runtime.SceneManager;
         manager.SceneLoaded += scene =>
         {
-            if (scene.BuildIndex + 1 < manager.BuildCount) catalog.ReadAhead(manager.NameOf(scene.BuildIndex + 1));
+            if (scene.BuildIndex + 1 < manager.BuildCount) manager.PrepareScene(manager.NameOf(scene.BuildIndex + 1));
         };
+        manager.Preparing += catalog.ReadAhead;
+        // Between frames the prefabs read ahead are built, a little at a time.
+        manager.PreparationStep = () => catalog.Prefabs.BuildReadAhead(PreparationBudget);
         return new GameContent(root, sounds, animations, sprites, catalog);
     }
 

@@ -21,6 +21,7 @@ public sealed class SceneManager
     private readonly Runtime _runtime;
     private readonly List<(string Name, SceneBuilder Builder)> _build = new();
     private PendingLoad? _pending;
+    private bool _preparing;
     private readonly List<SceneObject> _keepWhenLive = new();
 
     internal SceneManager(Runtime runtime) => _runtime = runtime;
@@ -41,7 +42,30 @@ public sealed class SceneManager
     /// <summary>Raised after a scene went live (all its objects created and activated).</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>Raised by <see cref="PrepareScene"/> for a scene in the build list: whoever reads the scenes' files starts on it.</summary>
+    public event Action<string>? Preparing;
+
     public void AddToBuild(string name, SceneBuilder builder) => _build.Add((name, builder));
+
+    /// <summary>
+    /// Says that this scene is likely to load soon (a loading cover went down for it), so that
+    /// its files can be read and parsed on workers meanwhile. Nothing loads; a name not in the
+    /// build list is ignored, as the load itself would report it.
+    /// </summary>
+    public void PrepareScene(string name)
+    {
+        if (IndexOf(name) < 0) return;
+        try { Preparing?.Invoke(name); }
+        catch (Exception e) { _runtime.Faults.Report(null, "PrepareScene", e); }
+        _preparing = true;
+    }
+
+    /// <summary>
+    /// What a prepared scene's load can do early on the game's thread (build its prefabs from
+    /// files read ahead): called at the end of each frame while no load is pending, until it
+    /// says nothing is left. Each call should keep within a small part of a frame.
+    /// </summary>
+    public Func<bool>? PreparationStep { get; set; }
 
     public void ReplaceInBuild(string name, SceneBuilder builder)
     {
@@ -105,7 +129,11 @@ public sealed class SceneManager
     /// <summary>Called at the end of the frame by the runtime.</summary>
     internal void ApplyPendingLoad()
     {
-        if (_pending is not { } pending) return;
+        if (_pending is not { } pending)
+        {
+            if (_preparing) Prepare();
+            return;
+        }
         if (_runtime.Time.FrameCount < pending.NotBeforeFrame)
         {
             pending.Operation.Progress = 0.5f;
@@ -113,6 +141,21 @@ public sealed class SceneManager
         }
         _pending = null;
         LoadNow(pending.Operation);
+    }
+
+    private void Prepare()
+    {
+        if (PreparationStep is not { } step)
+        {
+            _preparing = false;
+            return;
+        }
+        try { _preparing = step(); }
+        catch (Exception e)
+        {
+            _preparing = false;
+            _runtime.Faults.Report(null, "PrepareScene", e);
+        }
     }
 
     private void LoadNow(SceneLoadOperation op)

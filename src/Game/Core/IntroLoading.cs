@@ -10,6 +10,9 @@ namespace SmileClinic.Game.Core;
 /// </summary>
 public sealed class IntroLoading : Behaviour
 {
+    /// <summary>The splash follows this scene's animation: its files are read meanwhile.</summary>
+    protected override void Start() => Runtime!.SceneManager.PrepareScene(GameScenes.Splash);
+
     public void LoadSpashScreen()
     {
         var runtime = Runtime!;

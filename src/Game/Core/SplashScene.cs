@@ -34,6 +34,8 @@ public sealed class SplashScene : Behaviour
         var settings = Runtime!.Services.Settings;
         settings.SetInt("sounds", 1);
         sceneToLoad = GameScenes.MainScene;
+        // The bar takes two seconds: the menu's files are read meanwhile.
+        Runtime.SceneManager.PrepareScene(sceneToLoad);
         // The launch count stops at the largest value instead of wrapping to a negative one.
         var started = settings.HasKey("appStartedNumber") ? settings.GetInt("appStartedNumber") : 0;
         appStartedNumber = started == int.MaxValue ? started : started + 1;

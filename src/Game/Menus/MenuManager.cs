@@ -253,6 +253,8 @@ public sealed class MenuManager : Behaviour
             SetMusicMuted("MainSound", true);
         }
         if (loadingHolder == null) yield break;
+        // The cover takes a few seconds to come down: time enough to read the scene's files.
+        Runtime!.SceneManager.PrepareScene(sceneName);
 
         if (sceneName == GameScenes.CharacterSelect)
         {

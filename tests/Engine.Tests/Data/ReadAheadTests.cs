@@ -29,7 +29,7 @@ public sealed class ReadAheadTests : IDisposable
         File.WriteAllText(path, Scene("Before"));
         File.WriteAllText(other, Scene("Other"));
 
-        loader.ReadAhead(path, "Fixture.scene.yaml");
+        loader.ReadAhead(path);
         switch (change)
         {
             case Change.Rewritten:
@@ -59,5 +59,28 @@ public sealed class ReadAheadTests : IDisposable
             Assert.True(result.Succeeded, string.Join("\n", result.Errors));
             Assert.Equal(expectedRoot, Assert.Single(result.Roots).Name);
         }
+    }
+
+    [Fact]
+    public void SeveralFilesAreHeldAndEachLoadTakesOnlyItsOwn()
+    {
+        var loader = new DataKit().Loader;
+        var paths = Enumerable.Range(0, SceneFileLoader.MaxReadAhead + 1).Select(i => Path.Combine(_dir, $"S{i}", "Fixture.scene.yaml")).ToArray();
+        for (var i = 0; i < paths.Length; i++)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(paths[i])!);
+            File.WriteAllText(paths[i], Scene($"Root{i}"));
+            loader.ReadAhead(paths[i]);
+        }
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!paths.Skip(1).All(loader.HasReadAhead) && DateTime.UtcNow < deadline) Thread.Sleep(5);
+
+        // The oldest was let go for the newest; the others wait for their own loads.
+        Assert.False(loader.HasReadAhead(paths[0]));
+        Assert.Equal("Root2", Assert.Single(loader.Load(paths[2], "Fixture.scene.yaml").Roots).Name);
+        Assert.False(loader.HasReadAhead(paths[2]));
+        Assert.True(loader.HasReadAhead(paths[1]));
+        for (var i = 0; i < paths.Length; i++)
+            Assert.Equal($"Root{i}", Assert.Single(loader.Load(paths[i], "Fixture.scene.yaml").Roots).Name);
     }
 }

@@ -1,4 +1,5 @@
 using SmileClinic.Engine.Data;
+using SmileClinic.Engine.Rendering;
 
 namespace SmileClinic.Engine.Tests.Data;
 
@@ -35,4 +36,22 @@ public sealed class SvgSpriteCatalogTests
 
     [Fact]
     public void OneArtNameGivesOneSprite() => Assert.Same(_catalog.Find("ui/play"), _catalog.Find("ui/play"));
+
+    [Fact]
+    public void ThreadsLookingUpOneArtNameAtOnceAllGetTheSameSprite()
+    {
+        for (var round = 0; round < 20; round++)
+        {
+            var catalog = new SvgSpriteCatalog(RepositoryPaths.FixtureArt);
+            var found = new Sprite?[8];
+            using var start = new Barrier(found.Length);
+            Parallel.For(0, found.Length, new ParallelOptions { MaxDegreeOfParallelism = found.Length }, i =>
+            {
+                start.SignalAndWait();
+                found[i] = catalog.Find("ui/star");
+            });
+            Assert.All(found, sprite => Assert.Same(found[0], sprite));
+            Assert.Same(found[0], catalog.Find("ui/star"));
+        }
+    }
 }

@@ -41,6 +41,19 @@ public sealed class SafeYamlTests
         Assert.Equal(read, SafeYaml.TryLoad(HostileYaml.DeepLists(levels - 1), out _, out _));
     }
 
+    [Theory]
+    // A duplicate key stops the document builder on line 2; the nesting on line 3 is past the limit.
+    [InlineData("a: 1\na: 2\n", false)]
+    [InlineData("a: 1\na: 2\n", true)]
+    public void A_broken_limit_further_down_is_the_reason_even_when_the_document_fails_earlier(string head, bool deepTail)
+    {
+        var yaml = head + (deepTail ? "b: " + new string('[', SafeYaml.MaxDepth + 1) + new string(']', SafeYaml.MaxDepth + 1) + "\n" : "b: 1\n");
+        Assert.False(SafeYaml.TryLoad(yaml, out var documents, out var problem));
+        Assert.Empty(documents);
+        if (deepTail) Assert.Equal(("nested", 3), (problem.Reason.Contains("nested more than") ? "nested" : problem.Reason, problem.Line));
+        else Assert.Equal((false, 2), (problem.Reason.Contains("nested"), problem.Line));
+    }
+
     [Fact]
     public void Aliases_that_stay_within_the_limits_are_read_and_shared()
     {

@@ -166,4 +166,51 @@ public sealed class SceneContractTests
 
         Assert.Empty(Scenes.Persistent.Roots);
     }
+
+    [Fact]
+    public void Preparing_a_scene_asks_for_its_files_without_loading_it_and_a_failing_reader_is_only_a_fault()
+    {
+        var asked = new List<string>();
+        Scenes.Preparing += asked.Add;
+        Scenes.PrepareScene("Next");
+        Scenes.PrepareScene("NotInTheBuild");
+        _f.Step();
+        Assert.Equal(["Next"], asked);
+        Assert.NotNull(_f.Scene.FindPath("OldRoot"));
+
+        Scenes.Preparing += _ => throw new IOException("disk gone");
+        var faults = _f.Runtime.Faults.Count;
+        Scenes.PrepareScene("Next");
+        Assert.Equal(faults + 1, _f.Runtime.Faults.Count);
+    }
+
+    [Fact]
+    public void The_preparation_step_runs_at_frame_ends_after_a_scene_is_prepared_until_it_is_done_and_not_in_a_loads_frame()
+    {
+        var left = 3;
+        var calls = new List<int>();
+        Scenes.PreparationStep = () =>
+        {
+            calls.Add(_f.Runtime.Time.FrameCount);
+            return --left > 0;
+        };
+        var loadFrame = -1;
+        Scenes.SceneLoaded += _ => loadFrame = _f.Runtime.Time.FrameCount;
+        _f.Step();
+        Assert.Empty(calls);
+
+        Scenes.PrepareScene("Next");
+        _f.Step();
+        Scenes.LoadScene("Next");
+        _f.Step();
+        for (var i = 0; i < 4; i++) _f.Step();
+
+        // Three calls in all: none in the frame that loads.
+        Assert.Equal(3, calls.Count);
+        Assert.Equal(calls.Count, calls.Distinct().Count());
+        Assert.DoesNotContain(loadFrame, calls);
+        Assert.True(loadFrame > 0);
+        Assert.NotNull(_f.Scene.FindPath("NewRoot"));
+        Assert.Equal(0, left);
+    }
 }

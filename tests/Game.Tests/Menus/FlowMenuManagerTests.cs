@@ -340,6 +340,27 @@ public sealed class FlowMenuManagerTests
         world.Host.AssertNoFaults();
     }
 
+    [Theory]
+    [InlineData("Level", nameof(MenuManager.HomeButtonPressed), "CharacterSelect")]
+    [InlineData("CharacterSelect", nameof(MenuManager.HomeButtonPressed), "MainScene")]
+    [InlineData("MainScene", nameof(MenuManager.NextPatientPressed), "CharacterSelect")]
+    public void TheCoverAsksForItsSceneToBePreparedAsItComesDownBeforeTheLoad(string from, string operation, string expected)
+    {
+        var world = FlowWorld.Create();
+        world.Load(from);
+        var scenes = world.Runtime.SceneManager;
+        var events = new List<string>();
+        scenes.Preparing += name => events.Add("prepare " + name);
+        scenes.SceneLoaded += scene => events.Add("load " + scene.Name);
+        world.Host.Require("Canvas").SendMessage(operation);
+        world.Host.Step();
+        Assert.Equal(["prepare " + expected], events);
+
+        world.Host.StepSeconds(3f);
+        Assert.Equal(expected, world.ActiveScene);
+        Assert.Equal("load " + expected, events.Single(e => e.StartsWith("load ", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void TheMessagePopupGetsItsTextsAndOpens()
     {

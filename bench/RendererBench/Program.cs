@@ -32,7 +32,7 @@ screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
 var art = new ArtLibrary(artDir, log, cacheDir);
 var (face, family) = FontChooser.Choose(FontChooser.DefaultPreference, log);
-var renderer = new Renderer(art, new GlyphAtlas(face));
+var renderer = new Renderer(art, new GlyphAtlas(() => new GlyphRasterizer(face)));
 var list = new DrawList();
 // Every picture at once, rasterised from SVG: the cold figures below.
 art.Build(ArtLibrary.BucketFor(screen.PixelsPerCanvasUnit));
@@ -114,13 +114,13 @@ Console.WriteLine($"Ratio renderer / bare: {bestRenderer / bestBare:0.00} (targe
 Console.WriteLine($"Art: {cold.Pictures} SVGs at {cold.Scale} px/unit on {cold.Pages} page(s)");
 Console.WriteLine($"  cold (parse + rasterise + write cache): {cold.TotalMs:0} ms wall time; thread time parse {cold.ParseMs:0} ms, rasterise {cold.RasterMs:0} ms");
 Console.WriteLine($"  no cache, parsed again:                {noCache.LastBuild.TotalMs:0} ms wall time; thread time parse {noCache.LastBuild.ParseMs:0} ms, rasterise {noCache.LastBuild.RasterMs:0} ms");
-Console.WriteLine($"  warm from the PNG cache:               {warmLib.LastBuild.TotalMs:0} ms ({warmLib.LastBuild.FromCache} from cache)");
+Console.WriteLine($"  warm from the art cache:               {warmLib.LastBuild.TotalMs:0} ms ({warmLib.LastBuild.FromCache} from cache)");
 Console.WriteLine($"Process start to first drawn frame (art rasterised inside it): {firstFrame:0} ms");
 
 // The game's own scenes through the same renderer, with the real art.
 art.FinishCacheWrites();
 var gameArt = new ArtLibrary(Path.Combine(root, "content", "art"), new Log(), cacheDir);
-var gameRenderer = new Renderer(gameArt, new GlyphAtlas(face));
+var gameRenderer = new Renderer(gameArt, new GlyphAtlas(() => new GlyphRasterizer(face)));
 SmileClinic.RendererBench.WindowPath.Run(gameRenderer, screen, Console.Out);
 gameRenderer.Dispose();
 

@@ -20,6 +20,12 @@ internal sealed class ArtEntry
     /// <summary>The last scene (by the library's count) that drew it.</summary>
     public int LastScene { get; set; } = -1;
     public AtlasRegion Region { get; set; }
+    /// <summary>Where it was before it was loaded again with more pixels, until the pages are next looked over.</summary>
+    public AtlasRegion? Replaced { get; set; }
+    /// <summary>How many times the window's scale it is (or is to be) rasterised at.</summary>
+    public float Factor { get; set; } = 1f;
+    /// <summary>The part of the picture that is on the page (its transparent margins are not).</summary>
+    public PictureTrim Trim { get; set; } = PictureTrim.Whole;
     public string? Error { get; set; }
     /// <summary>External references the rasteriser took out, to be logged once on the caller's thread.</summary>
     public List<string> Refused { get; } = new();

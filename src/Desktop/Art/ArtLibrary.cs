@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using SkiaSharp;
 using SmileClinic.Engine.Files;
 using SmileClinic.Engine.Services;
 
@@ -31,25 +30,41 @@ internal sealed class ArtLibrary : IDisposable
     private static readonly string[] s_zoomedFolders = { "patients/", "teeth/", "wounds/" };
 
     /// <summary>The pixels of a picture of these bounds at a scale (the art's own factor applied), capped by the largest page.</summary>
-    public static (int Width, int Height) RasterSizeOf(SKRect bounds, float scale)
+    public static (int Width, int Height) RasterSizeOf(float width, float height, float scale)
     {
-        var s = Math.Min(scale, s_maxSide / Math.Max(bounds.Width, bounds.Height));
-        return (Math.Clamp((int)MathF.Ceiling(bounds.Width * s), 1, s_maxSide), Math.Clamp((int)MathF.Ceiling(bounds.Height * s), 1, s_maxSide));
+        var s = Math.Min(scale, s_maxSide / Math.Max(width, height));
+        return (Math.Clamp((int)MathF.Ceiling(width * s), 1, s_maxSide), Math.Clamp((int)MathF.Ceiling(height * s), 1, s_maxSide));
     }
 
-    /// <summary>How many times the window's scale an art name is rasterised at.</summary>
+    /// <summary>The largest side a picture gets: larger art is scaled down to it.</summary>
+    public static int MaxPictureSide => s_maxSide;
+
+    /// <summary>How many times the window's scale an art name is rasterised at when seen at its full size.</summary>
     public static float ScaleFactorOf(string artName)
     {
         foreach (var folder in s_zoomedFolders)
             if (artName.StartsWith(folder, StringComparison.Ordinal)) return ZoomedArtScale;
         return 1f;
     }
+
+    /// <summary>
+    /// Drawn at less than this share of its canvas size, a picture of the zoomed folders is never
+    /// leaned in on (the selection's cards show the patients at 0.8): it gets the window's scale.
+    /// The level shows its patient at full size before it zooms, so there it gets the zoomed pixels.
+    /// </summary>
+    public const float ZoomedFromDrawnSize = 0.9f;
+
+    /// <summary>The factor a picture drawn at <paramref name="drawnSize"/> times its canvas size is rasterised at.</summary>
+    public static float ScaleFactorOf(string artName, float drawnSize) =>
+        drawnSize < ZoomedFromDrawnSize ? 1f : ScaleFactorOf(artName);
     public const int LargestPageSize = 2048;
     private const int PlaceholderSide = 32;
     // The first page also holds the placeholder, framed, beside its white block.
     private static readonly int s_maxSide = AtlasPage.MaxPictureSide(LargestPageSize, PlaceholderSide + 2);
     /// <summary>The canvas's long side: the biggest pictures (backgrounds) are this tall.</summary>
     private const float CanvasHeight = 1280f;
+    /// <summary>A page kept into a new scene holds at most one part in this many of other scenes' pictures.</summary>
+    private const int StaleShareKept = 10;
     /// <summary>Page memory kept across scene changes before the next scene starts from empty pages.</summary>
     public const long PageBudgetBytes = 24L << 20;
 
@@ -69,6 +84,12 @@ internal sealed class ArtLibrary : IDisposable
     /// <summary>A scene came up and its first frame has not loaded its pictures yet.</summary>
     private bool _sceneStarting;
     private int _compactedScene = -1;
+    /// <summary>A picture read or made: the whole of it (for the cache), and what goes on a page.</summary>
+    private readonly record struct Loaded(Pixels? Bitmap, string? SaveStamp, double ParseMs, double RasterMs, bool Cached)
+    {
+        public Pixels? Page { get; init; }
+        public PictureTrim Trim { get; init; }
+    }
 
     public ArtLibrary(string? artRoot, Log log, string? cacheDirectory = null)
     {
@@ -135,6 +156,7 @@ internal sealed class ArtLibrary : IDisposable
     }
 
     public AtlasRegion RegionOf(int slot) => _entries[slot].Region;
+    public PictureTrim TrimOf(int slot) => _entries[slot].Trim;
     public bool IsPlaceholder(int slot) => _entries[slot].Broken;
 
     /// <summary>A new scene is up: pictures it draws count as its own from now on.</summary>
@@ -157,12 +179,24 @@ internal sealed class ArtLibrary : IDisposable
         return true;
     }
 
-    /// <summary>Marks a picture drawn this frame; one not on a page yet is loaded by <see cref="LoadWanted"/>.</summary>
-    public void Use(int slot)
+    /// <summary>
+    /// Marks a picture drawn this frame, at <paramref name="drawnSize"/> times its canvas size; one
+    /// not on a page yet, or on one with fewer pixels than that size needs, is loaded by
+    /// <see cref="LoadWanted"/>. A picture never goes to fewer pixels while it is on a page.
+    /// </summary>
+    public void Use(int slot, float drawnSize = 1f)
     {
         var entry = _entries[slot];
         entry.LastScene = _scene;
-        if (entry.Loaded || entry.Wanted) return;
+        if (entry.Wanted) return;
+        if (entry.Loaded)
+        {
+            if (entry.Broken || entry.File is null || entry.Factor >= ScaleFactorOf(entry.Name, drawnSize)) return;
+            // Its old place stays unused until the page goes; a new scene counts it as another scene's.
+            entry.Replaced = entry.Region;
+            entry.Loaded = false;
+        }
+        entry.Factor = ScaleFactorOf(entry.Name, drawnSize);
         entry.Wanted = true;
         _wanted.Add(slot);
     }
@@ -189,17 +223,32 @@ internal sealed class ArtLibrary : IDisposable
     }
 
     /// <summary>
-    /// A new scene's first frame has marked what it draws: pages holding none of it belong to
-    /// scenes gone by and are let go at once. A picture on them that this scene shows later
-    /// comes back from the cache when a frame first draws it.
+    /// A new scene's first frame has marked what it draws: pages holding more than a little
+    /// of other scenes' pictures are let go at once, and what this frame draws from them is
+    /// packed again, tightly, with the rest of its batch (reading a cached picture back costs
+    /// less than keeping others' pictures for the scene's life). A picture on them that this scene shows later comes back from the cache when a
+    /// frame first draws it.
     /// </summary>
     private void DropStalePages()
     {
         _sceneStarting = false;
         if (_pages.Count == 0) return;
-        var keep = new bool[_pages.Count];
+        var used = new double[_pages.Count];
+        var stale = new double[_pages.Count];
         foreach (var e in _entries)
-            if (e.Loaded && e.File is not null && !e.Broken && e.LastScene == _scene) keep[e.Region.Page] = true;
+        {
+            if (e.Replaced is { } old)
+            {
+                stale[old.Page] += AreaOf(old);
+                e.Replaced = null;
+            }
+            if (!e.Loaded || e.File is null || e.Broken) continue;
+            if (e.LastScene == _scene) used[e.Region.Page] += AreaOf(e.Region);
+            else stale[e.Region.Page] += AreaOf(e.Region);
+        }
+        var keep = new bool[_pages.Count];
+        for (var i = 0; i < _pages.Count; i++) keep[i] = used[i] > 0 && stale[i] * StaleShareKept <= used[i] + stale[i];
+        if (_placeholderPage >= 0 && used[_placeholderPage] > 0) keep[_placeholderPage] = true;
         if (Array.TrueForAll(keep, k => k)) return;
         var newIndex = new int[_pages.Count];
         var kept = new List<AtlasPage>();
@@ -209,13 +258,17 @@ internal sealed class ArtLibrary : IDisposable
             if (keep[i]) kept.Add(_pages[i]);
             else _pages[i].Dispose();
         }
-        foreach (var e in _entries)
+        for (var slot = 0; slot < _entries.Count; slot++)
         {
+            var e = _entries[slot];
             if (!e.Loaded || e.File is null || e.Broken) continue;
             if (newIndex[e.Region.Page] < 0)
             {
                 e.Loaded = false;
                 e.Region = default;
+                if (e.LastScene != _scene || e.Wanted) continue;
+                e.Wanted = true;
+                _wanted.Add(slot);
             }
             else e.Region = e.Region with { Page = newIndex[e.Region.Page] };
         }
@@ -253,11 +306,13 @@ internal sealed class ArtLibrary : IDisposable
         // Decoding and rasterising are independent per file, so they run on all cores;
         // packing and uploading stay on this thread. Cache files are written in the background.
         var scale = Scale;
-        var results = new (SKBitmap? Bitmap, string? SaveStamp, double ParseMs, double RasterMs, bool Cached)[work.Length];
+        var results = new Loaded[work.Length];
+        var decode = Stopwatch.StartNew();
         Parallel.For(0, work.Length, i => results[i] = LoadOrRasterize(work[i], scale));
+        var decodeMs = decode.Elapsed.TotalMilliseconds;
         double parseMs = 0, rasterMs = 0;
         int fromCache = 0, broken = 0;
-        var pictures = new List<(ArtEntry Entry, SKBitmap Bitmap, string? SaveStamp)>();
+        var pictures = new List<(ArtEntry Entry, Pixels Bitmap, Pixels? Whole, string? SaveStamp, PictureTrim Trim)>();
         for (var i = 0; i < work.Length; i++)
         {
             var r = results[i];
@@ -274,7 +329,7 @@ internal sealed class ArtLibrary : IDisposable
                 continue;
             }
             ReportOnce(work[i], scale);
-            pictures.Add((work[i], r.Bitmap, r.SaveStamp));
+            pictures.Add((work[i], r.Page!, r.SaveStamp is null ? null : r.Bitmap, r.SaveStamp, r.Trim));
         }
         // Tallest first keeps the shelves full.
         pictures.Sort((a, b) => b.Bitmap.Height.CompareTo(a.Bitmap.Height));
@@ -283,7 +338,7 @@ internal sealed class ArtLibrary : IDisposable
         long pictureBytes = 0;
         for (var i = 0; i < pictures.Count; i++)
         {
-            var (entry, bitmap, saveStamp) = pictures[i];
+            var bitmap = pictures[i].Bitmap;
             placed[i] = TryPlace(bitmap, out var page, out var at) ? (page, at) : NewPage(bitmap);
             pictureBytes += 4L * bitmap.Width * bitmap.Height;
         }
@@ -292,17 +347,20 @@ internal sealed class ArtLibrary : IDisposable
         if (_placeholderPage != placeholderBefore) SetPlaceholderRegions();
         for (var i = 0; i < pictures.Count; i++)
         {
-            var (entry, bitmap, saveStamp) = pictures[i];
+            var (entry, bitmap, whole, saveStamp, trim) = pictures[i];
             var (page, at) = placed[i];
             entry.Region = _pages[page].RegionAt(page, at, bitmap.Width, bitmap.Height);
+            entry.Trim = trim;
             entry.Loaded = true;
-            if (_cache is not null && saveStamp is not null) SaveLater(entry.Name, scale * ScaleFactorOf(entry.Name), saveStamp, bitmap);
-            else bitmap.Dispose();
+            if (!ReferenceEquals(bitmap, whole)) bitmap.Dispose();
+            if (whole is null) continue;
+            if (_cache is not null && saveStamp is not null) SaveLater(entry.Name, scale * entry.Factor, saveStamp, whole);
+            else whole.Dispose();
         }
         Hosting.MemoryTrim.Native();
         LastBuild = new RasterStats(pictures.Count, fromCache, broken, _pages.Count, parseMs, rasterMs, total.Elapsed.TotalMilliseconds, scale);
         _log.Info(FormattableString.Invariant(
-            $"Art at {scale:0.###} px/unit: {pictures.Count} pictures loaded ({fromCache} from cache, {broken} broken, {pictureBytes / 1048576.0:0.0} MB) in {LastBuild.TotalMs:0} ms (thread time: parse {parseMs:0} ms, raster {rasterMs:0} ms); {LoadedCount} of {_entries.Count} on {_pages.Count} page(s) of {PageBytes / 1048576.0:0.0} MB{(compacted ? $", pages renewed (were {pagesBefore})" : "")}"));
+            $"Art at {scale:0.###} px/unit: {pictures.Count} pictures loaded ({fromCache} from cache, {broken} broken, {pictureBytes / 1048576.0:0.0} MB) in {LastBuild.TotalMs:0} ms (reading {decodeMs:0} ms, packing and upload {LastBuild.TotalMs - decodeMs:0} ms; thread time: parse {parseMs:0} ms, raster {rasterMs:0} ms); {LoadedCount} of {_entries.Count} on {_pages.Count} page(s) of {PageBytes / 1048576.0:0.0} MB{(compacted ? $", pages renewed (were {pagesBefore})" : "")}"));
     }
 
     /// <summary>
@@ -337,6 +395,9 @@ internal sealed class ArtLibrary : IDisposable
         }
     }
 
+    /// <summary>The texels a region takes on its page.</summary>
+    private double AreaOf(AtlasRegion r) => (double)(r.U1 - r.U0) * _pages[r.Page].Width * (r.V1 - r.V0) * _pages[r.Page].Height;
+
     private void DropPages()
     {
         foreach (var page in _pages) page.Dispose();
@@ -345,12 +406,13 @@ internal sealed class ArtLibrary : IDisposable
         {
             if (entry.File is not null && !entry.Broken) entry.Loaded = false;
             entry.Region = default;
+            entry.Replaced = null;
         }
         _placeholder = default;
         _placeholderPage = -1;
     }
 
-    private bool TryPlace(SKBitmap bitmap, out int page, out (int X, int Y) at)
+    private bool TryPlace(Pixels bitmap, out int page, out (int X, int Y) at)
     {
         at = default;
         // Any page with room: a late small picture fills a gap rather than opening a page.
@@ -359,7 +421,7 @@ internal sealed class ArtLibrary : IDisposable
         return false;
     }
 
-    private (int Page, (int X, int Y) At) NewPage(SKBitmap bitmap)
+    private (int Page, (int X, int Y) At) NewPage(Pixels bitmap)
     {
         // A picture larger than the canvas gets a page that holds it.
         var size = PageSizeFor(Scale);
@@ -386,11 +448,11 @@ internal sealed class ArtLibrary : IDisposable
             if (entry.Broken) entry.Region = _placeholder;
     }
 
-    private (SKBitmap? Bitmap, string? SaveStamp, double ParseMs, double RasterMs, bool Cached) LoadOrRasterize(ArtEntry entry, float scale)
+    private Loaded LoadOrRasterize(ArtEntry entry, float scale)
     {
         var file = entry.File!;
         double parseMs = 0, rasterMs = 0;
-        scale *= ScaleFactorOf(entry.Name);
+        scale *= entry.Factor;
         try
         {
             string? stamp = null;
@@ -398,27 +460,27 @@ internal sealed class ArtLibrary : IDisposable
             {
                 stamp = RasterCache.StampOf(file);
                 var cached = _cache.TryLoad(entry.Name, scale, stamp);
-                if (cached is not null) return (cached, null, 0, 0, true);
+                if (cached is not null) return Trimmed(new Loaded(cached, null, 0, 0, true));
             }
-            var watch = Stopwatch.StartNew();
-            // The parsed picture is not kept: it is only needed again at another scale.
-            using var svg = SvgRasterizer.Parse(RegularFile.ReadAllText(file, SvgRasterizer.MaxFileBytes), entry.Refused);
-            parseMs = watch.Elapsed.TotalMilliseconds;
-            watch.Restart();
-            var bounds = svg.Picture!.CullRect;
-            if (s_maxSide / Math.Max(bounds.Width, bounds.Height) < scale) entry.ScaledToFit = true;
-            var (w, h) = RasterSizeOf(bounds, scale);
-            var bitmap = SvgRasterizer.Rasterize(svg.Picture, w, h);
-            rasterMs = watch.Elapsed.TotalMilliseconds;
-            return (bitmap, stamp, parseMs, rasterMs, false);
+            var bitmap = SvgRasterizer.RasterizeFile(file, scale, entry.Refused, out var scaledToFit, out parseMs, out rasterMs);
+            if (scaledToFit) entry.ScaledToFit = true;
+            return Trimmed(new Loaded(bitmap, stamp, parseMs, rasterMs, false));
         }
         catch (Exception e)
         {
             entry.Broken = true;
             // Logged by the caller: this runs on worker threads.
             entry.Error = $"Art '{entry.Name}' could not be read from {file}: {e.Message}; drawing a placeholder";
-            return (null, null, parseMs, rasterMs, false);
+            return new Loaded(null, null, parseMs, rasterMs, false);
         }
+    }
+
+    private static Loaded Trimmed(Loaded loaded)
+    {
+        var page = PictureTrim.Trim(loaded.Bitmap!, out var trim);
+        // The whole picture is kept only to be written to the cache.
+        if (!ReferenceEquals(page, loaded.Bitmap) && loaded.SaveStamp is null) loaded.Bitmap!.Dispose();
+        return loaded with { Page = page, Trim = trim };
     }
 
     // Each parse lists the refused references again; they are said the first time only.
@@ -434,7 +496,7 @@ internal sealed class ArtLibrary : IDisposable
         _log.Warning(FormattableString.Invariant($"Art '{entry.Name}' ({entry.File}) is too large for an atlas page at {scale:0.###} px/unit; drawn scaled down to fit {s_maxSide} px"));
     }
 
-    private void SaveLater(string name, float scale, string stamp, SKBitmap bitmap)
+    private void SaveLater(string name, float scale, string stamp, Pixels bitmap)
     {
         _saves.RemoveAll(t => t.IsCompleted);
         _saves.Add(Task.Run(() =>
@@ -452,16 +514,18 @@ internal sealed class ArtLibrary : IDisposable
         _saves.Clear();
     }
 
-    private static readonly Lazy<SKBitmap> s_placeholder = new(Placeholder);
+    private static readonly Lazy<Pixels> s_placeholder = new(Placeholder);
 
-    private static SKBitmap Placeholder()
+    private static Pixels Placeholder()
     {
         const int size = PlaceholderSide, cell = 8;
-        var bitmap = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Premul));
+        const uint magenta = 0xFFFF00FF, dark = 0xFF1E1E1E;
+        var pixels = new Pixels(size, size);
+        var span = pixels.Span;
         for (var y = 0; y < size; y++)
             for (var x = 0; x < size; x++)
-                bitmap.SetPixel(x, y, ((x / cell + y / cell) & 1) == 0 ? new SKColor(255, 0, 255) : new SKColor(30, 30, 30));
-        return bitmap;
+                span[y * size + x] = ((x / cell + y / cell) & 1) == 0 ? magenta : dark;
+        return pixels;
     }
 
     public void Dispose()

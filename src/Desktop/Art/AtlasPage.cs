@@ -1,5 +1,4 @@
 using Raylib_cs;
-using SkiaSharp;
 
 namespace SmileClinic.Desktop.Art;
 
@@ -21,8 +20,11 @@ internal sealed unsafe class AtlasPage : IDisposable
     /// <summary>The transparent frame adds a pixel on each side.</summary>
     private const int Frame = 2;
     private readonly SkylinePacker _packer;
-    /// <summary>Pictures placed on an open page, sent up when it is sealed.</summary>
-    private readonly List<(int X, int Y, int W, int H, uint[] Pixels)> _pending = new();
+    /// <summary>Pictures placed on an open page, sent up when it is sealed (their owner keeps them until then).</summary>
+    private readonly List<(int X, int Y, Pixels Pixels)> _pending = new();
+    /// <summary>Transparent texels for the frames around pictures: a side's worth of zeros.</summary>
+    private static readonly uint[] s_clear = new uint[ArtLibrary.LargestPageSize + 2];
+    private readonly Pixels _white;
     private readonly (int X, int Y) _whiteAt;
     private bool _loaded;
 
@@ -35,11 +37,9 @@ internal sealed unsafe class AtlasPage : IDisposable
         Height = height;
         _packer = FreshPacker(width, height, out var wx, out var wy);
         _whiteAt = (wx, wy);
-        var white = new uint[(WhiteBlock + 2) * (WhiteBlock + 2)];
-        for (var y = 1; y <= WhiteBlock; y++)
-            for (var x = 1; x <= WhiteBlock; x++)
-                white[y * (WhiteBlock + 2) + x] = 0xFFFFFFFF;
-        _pending.Add((wx, wy, WhiteBlock + 2, WhiteBlock + 2, white));
+        _white = new Pixels(WhiteBlock, WhiteBlock);
+        _white.Span.Fill(0xFFFFFFFF);
+        _pending.Add((wx, wy, _white));
     }
 
     /// <summary>The packer of a new square page, with the white block already in its corner.</summary>
@@ -82,24 +82,13 @@ internal sealed unsafe class AtlasPage : IDisposable
     /// False when the page has no room for it. Its texture coordinates come from <see cref="RegionAt"/>
     /// once the page is sealed.
     /// </summary>
-    public bool TryPut(SKBitmap bitmap, out (int X, int Y) at)
+    public bool TryPut(Pixels pixels, out (int X, int Y) at)
     {
         at = default;
-        int w = bitmap.Width, h = bitmap.Height;
-        if (!_packer.TryPlace(w + 2, h + 2, out var x, out var y)) return false;
+        if (!_packer.TryPlace(pixels.Width + 2, pixels.Height + 2, out var x, out var y)) return false;
         at = (x, y);
-        // The framed copy: the picture at (1, 1) of a transparent rectangle one pixel larger all round.
-        var fw = w + 2;
-        var framed = new uint[fw * (h + 2)];
-        var src = (uint*)bitmap.GetPixels();
-        var rowBytes = bitmap.RowBytes / 4;
-        fixed (uint* dst = framed)
-        {
-            for (var row = 0; row < h; row++)
-                Buffer.MemoryCopy(src + row * rowBytes, dst + (row + 1) * fw + 1, w * 4, w * 4);
-            if (IsSealed) Upload(x, y, fw, h + 2, dst);
-        }
-        if (!IsSealed) _pending.Add((x, y, fw, h + 2, framed));
+        if (IsSealed) Upload(x, y, pixels);
+        else _pending.Add((x, y, pixels));
         return true;
     }
 
@@ -128,16 +117,28 @@ internal sealed unsafe class AtlasPage : IDisposable
         _loaded = id != 0;
         IsSealed = true;
         if (_loaded) Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
-        foreach (var (x, y, pw, ph, pixels) in _pending)
-            fixed (uint* p = pixels) Upload(x, y, pw, ph, p);
+        foreach (var (x, y, pixels) in _pending) Upload(x, y, pixels);
         _pending.Clear();
+        _white.Dispose();
         WhiteUv = ((_whiteAt.X + 1 + WhiteBlock / 2f) / Width, (_whiteAt.Y + 1 + WhiteBlock / 2f) / Height);
     }
 
-    private void Upload(int x, int y, int w, int h, uint* pixels)
+    /// <summary>
+    /// The picture at (x + 1, y + 1), straight from its own memory, and its one-pixel frame as
+    /// four thin strips: a new texture's texels are not defined, so the frame is always sent.
+    /// </summary>
+    private void Upload(int x, int y, Pixels pixels)
     {
         if (!_loaded) return;
-        Raylib.UpdateTextureRec(Texture, new Rectangle(x, y, w, h), pixels);
+        int w = pixels.Width, h = pixels.Height;
+        Raylib.UpdateTextureRec(Texture, new Rectangle(x + 1, y + 1, w, h), pixels.Data);
+        fixed (uint* clear = s_clear)
+        {
+            Raylib.UpdateTextureRec(Texture, new Rectangle(x, y, w + 2, 1), clear);
+            Raylib.UpdateTextureRec(Texture, new Rectangle(x, y + h + 1, w + 2, 1), clear);
+            Raylib.UpdateTextureRec(Texture, new Rectangle(x, y + 1, 1, h), clear);
+            Raylib.UpdateTextureRec(Texture, new Rectangle(x + w + 1, y + 1, 1, h), clear);
+        }
     }
 
     public void Dispose()
@@ -145,5 +146,6 @@ internal sealed unsafe class AtlasPage : IDisposable
         if (_loaded) Raylib.UnloadTexture(Texture);
         _loaded = false;
         _pending.Clear();
+        _white.Dispose();
     }
 }

@@ -1,10 +1,9 @@
-using SkiaSharp;
 using SmileClinic.Engine.Services;
 
 namespace SmileClinic.Desktop.Art;
 
 /// <summary>
-/// Rasterised art kept as PNG files per scale, keyed by the SVG's size and change time,
+/// Rasterised art kept as picture files per scale, keyed by the SVG's size and change time,
 /// so an edited file is rasterised again and a stale picture is never shown.
 /// </summary>
 internal sealed class RasterCache
@@ -25,17 +24,17 @@ internal sealed class RasterCache
     }
 
     private string PathFor(string artName, float scale, string stamp) => Path.Combine(
-        _root, FormattableString.Invariant($"x{scale:0.###}"), artName.Replace('/', '_') + "-" + stamp + ".png");
+        _root, FormattableString.Invariant($"x{scale:0.###}"), artName.Replace('/', '_') + "-" + stamp + PixelFile.Extension);
 
     /// <summary>The cached picture; a damaged file is said once here and made again by the caller.</summary>
-    public SKBitmap? TryLoad(string artName, float scale, string stamp)
+    public Pixels? TryLoad(string artName, float scale, string stamp)
     {
         var path = PathFor(artName, scale, stamp);
-        var bitmap = PngFile.TryLoad(path, SKAlphaType.Premul, ArtLibrary.LargestPageSize, out var damage);
+        var pixels = PixelFile.TryLoad(path, ArtLibrary.LargestPageSize, out var damage);
         if (damage is not null) _log.Warning($"Art cache file '{path}' is damaged ({damage}); '{artName}' is drawn again");
-        return bitmap;
+        return pixels;
     }
 
-    public void Save(string artName, float scale, string stamp, SKBitmap bitmap) =>
-        PngFile.Save(PathFor(artName, scale, stamp), bitmap);
+    public void Save(string artName, float scale, string stamp, Pixels pixels) =>
+        PixelFile.Save(PathFor(artName, scale, stamp), pixels);
 }

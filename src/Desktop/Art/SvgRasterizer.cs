@@ -1,9 +1,16 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using SkiaSharp;
 using Svg.Skia;
+using SmileClinic.Engine.Files;
 
 namespace SmileClinic.Desktop.Art;
 
-/// <summary>Turns SVG text into premultiplied RGBA pixels at a chosen size.</summary>
+/// <summary>
+/// Turns SVG text into RGBA pixels at a chosen size. The only way into SkiaSharp and Svg.Skia
+/// for art: callers hold no type of theirs, so a game whose pictures all come from its cache
+/// never loads those libraries.
+/// </summary>
 internal static class SvgRasterizer
 {
     /// <summary>The largest SVG file read; the game's biggest picture is a few tens of kilobytes.</summary>
@@ -22,17 +29,40 @@ internal static class SvgRasterizer
         return svg;
     }
 
-    public static SKBitmap Rasterize(SKPicture picture, int width, int height, SKAlphaType alpha = SKAlphaType.Premul)
+    /// <summary>Premultiplied pixels, or with <paramref name="straightAlpha"/> plain RGBA (what window managers want).</summary>
+    public static Pixels Rasterize(SKPicture picture, int width, int height, bool straightAlpha = false)
     {
+        var pixels = new Pixels(width, height);
         // Linux's default is BGRA, which Raylib would show with red and blue swapped.
-        var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, alpha));
-        bitmap.Erase(SKColors.Transparent);
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, straightAlpha ? SKAlphaType.Unpremul : SKAlphaType.Premul);
+        using var bitmap = new SKBitmap();
+        unsafe { bitmap.InstallPixels(info, (nint)pixels.Data, width * 4); }
         using var canvas = new SKCanvas(bitmap);
         var bounds = picture.CullRect;
         canvas.Scale(width / bounds.Width, height / bounds.Height);
         canvas.Translate(-bounds.Left, -bounds.Top);
         canvas.DrawPicture(picture);
         canvas.Flush();
-        return bitmap;
+        return pixels;
+    }
+
+    /// <summary>
+    /// An SVG file at <paramref name="scale"/> pixels per unit, never more than the largest
+    /// picture a page takes (<paramref name="scaledToFit"/> says when it had to be made smaller).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static Pixels RasterizeFile(string file, float scale, ICollection<string> refused, out bool scaledToFit, out double parseMs, out double rasterMs)
+    {
+        var watch = Stopwatch.StartNew();
+        // The parsed picture is not kept: it is only needed again at another scale.
+        using var svg = Parse(RegularFile.ReadAllText(file, MaxFileBytes), refused);
+        parseMs = watch.Elapsed.TotalMilliseconds;
+        watch.Restart();
+        var bounds = svg.Picture!.CullRect;
+        scaledToFit = ArtLibrary.MaxPictureSide / Math.Max(bounds.Width, bounds.Height) < scale;
+        var (w, h) = ArtLibrary.RasterSizeOf(bounds.Width, bounds.Height, scale);
+        var pixels = Rasterize(svg.Picture, w, h);
+        rasterMs = watch.Elapsed.TotalMilliseconds;
+        return pixels;
     }
 }

@@ -60,6 +60,8 @@ internal sealed class DesktopApp
             return Play(new HeadlessFrameHost(_setup));
         }
 
+        // Before the window and its textures: every large block from here on is returned when freed.
+        MemoryTrim.TuneAllocator();
         using var window = new WindowHost(_setup);
         if (!window.Open(_options.WindowSize))
         {
@@ -129,8 +131,9 @@ internal sealed class DesktopApp
         var cache = Environment.GetEnvironmentVariable("SMILE_CLINIC_ART_CACHE") == "0" ? null : _paths.ArtCacheDirectory;
         var art = new ArtLibrary(ArtDirectory, log, cache);
         log.Info($"Art folder {ArtDirectory}: {art.Count} SVG files");
-        var (face, _) = FontChooser.Choose(_fontPreference, log);
-        return new Renderer(art, new GlyphAtlas(face));
+        // The font is chosen when the first text not in the cache is drawn: until then no fonts load.
+        var glyphCache = cache is null ? null : new GlyphCache(Path.Combine(_paths.CacheDirectory, "glyphs"), _fontPreference, log);
+        return new Renderer(art, new GlyphAtlas(() => new GlyphRasterizer(FontChooser.Choose(_fontPreference, log).Typeface), glyphCache));
     }
 
     private int Play(IFrameHost host)

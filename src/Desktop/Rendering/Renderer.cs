@@ -47,13 +47,23 @@ internal sealed class Renderer : IDisposable
     {
         _art.EnsureScale(screen.PixelsPerCanvasUnit);
         var items = list.Items;
+        var ppu = screen.PixelsPerCanvasUnit;
         for (var i = 0; i < items.Length; i++)
         {
             ref readonly var cmd = ref items[i];
             if (cmd.Kind != DrawKind.Sprite || cmd.Sprite is not { } sprite || cmd.Color.A <= 0f) continue;
-            _art.Use(SlotOf(sprite));
+            _art.Use(SlotOf(sprite), DrawnSize(in cmd, sprite, ppu));
         }
         _art.LoadWanted();
+    }
+
+    /// <summary>How many times its canvas size a sprite is drawn (its height on the screen to the canvas units it has).</summary>
+    private static float DrawnSize(in DrawCommand cmd, Engine.Rendering.Sprite sprite, float pixelsPerCanvasUnit)
+    {
+        var m = cmd.Transform;
+        var canvasPixels = sprite.Height * cmd.Source.Height * pixelsPerCanvasUnit;
+        if (canvasPixels <= 0f) return 1f;
+        return MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22) * cmd.LocalRect.Height / canvasPixels;
     }
 
     /// <summary>The game moved to another scene; its art is counted apart from the last one's.</summary>
@@ -141,24 +151,21 @@ internal sealed class Renderer : IDisposable
         var region = _art.RegionOf(slot);
         Bind(_art.Pages[region.Page].TextureId, _art.Pages[region.Page].WhiteUv);
 
-        float u0 = region.U0, v0 = region.V0, u1 = region.U1, v1 = region.V1;
-        if (!_art.IsPlaceholder(slot))
+        if (_art.IsPlaceholder(slot))
         {
-            // A cut-out's region is part of its sheet; the command's source is part of that.
-            var r = sprite.Region;
-            var s = cmd.Source;
-            var fx0 = r.X + s.X * r.Width;
-            var fy0 = r.Y + s.Y * r.Height;
-            var fx1 = fx0 + s.Width * r.Width;
-            var fy1 = fy0 + s.Height * r.Height;
-            var du = region.U1 - region.U0;
-            var dv = region.V1 - region.V0;
-            u0 = region.U0 + fx0 * du;
-            u1 = region.U0 + fx1 * du;
-            v0 = region.V0 + fy0 * dv;
-            v1 = region.V0 + fy1 * dv;
+            Quad(cmd.Transform, cmd.LocalRect, region.U0, region.V0, region.U1, region.V1, cmd.Color);
+            return;
         }
-        Quad(cmd.Transform, cmd.LocalRect, u0, v0, u1, v1, cmd.Color);
+        // A cut-out's region is part of its sheet; the command's source is part of that. All of
+        // it in fractions of the whole picture, y down.
+        var r = sprite.Region;
+        var s = cmd.Source;
+        var fx0 = r.X + s.X * r.Width;
+        var fy0 = r.Y + s.Y * r.Height;
+        var fx1 = fx0 + s.Width * r.Width;
+        var fy1 = fy0 + s.Height * r.Height;
+        if (!_art.TrimOf(slot).Place(cmd.LocalRect, fx0, fy0, fx1, fy1, region, out var quad, out var uv)) return;
+        Quad(cmd.Transform, quad, uv.U0, uv.V0, uv.U1, uv.V1, cmd.Color);
     }
 
     private void DrawText(in DrawCommand cmd)
@@ -186,7 +193,7 @@ internal sealed class Renderer : IDisposable
     private void BindSolid()
     {
         if (_bound != 0) return;
-        var page = _art.Pages.Count > 0 ? _art.Pages[0] : _glyphs.Pages[0];
+        var page = _art.Pages.Count > 0 ? _art.Pages[0] : _glyphs.SolidPage;
         Bind(page.TextureId, page.WhiteUv);
     }
 

@@ -1,34 +1,39 @@
-using SkiaSharp;
 using SmileClinic.Desktop.Art;
 
 namespace SmileClinic.Desktop.Text;
 
 /// <summary>
-/// Characters rendered with SkiaSharp on first use into shared atlas pages, white with
-/// premultiplied coverage so any tint applies. A counter that changes every frame
-/// reuses the digits already there: no texture is created per frame, and a new
-/// glyph costs one small sub-rectangle upload. The game's text (a few sizes of a few dozen
+/// Characters rendered on first use into shared atlas pages. A counter that changes every
+/// frame reuses the digits already there: no texture is created per frame, and a new glyph
+/// costs one small sub-rectangle upload. The game's text (a few sizes of a few dozen
 /// characters) fills a fraction of one small page; a second page comes only if it is full.
-/// Needs the window's GL context.
+/// The rasteriser (SkiaSharp and the system's fonts) and the first page come with the first
+/// text drawn, so screens without text hold neither. Needs the window's GL context.
 /// </summary>
 internal sealed class GlyphAtlas : IDisposable
 {
     public const int PageSize = 512;
-    private const int Pad = 1;
-    private readonly SKTypeface _typeface;
+    private readonly Func<GlyphRasterizer> _open;
+    private readonly GlyphCache? _cache;
     private readonly Dictionary<(int Px, int Code), Glyph> _glyphs = new();
-    private readonly Dictionary<int, SKFont> _fonts = new();
+    private readonly Dictionary<int, (float Ascent, float LineHeight)> _metrics = new();
     private readonly List<AtlasPage> _pages = new();
-    private readonly SKPaint _paint = new() { Color = SKColors.White, IsAntialias = true };
+    private GlyphRasterizer? _rasterizer;
 
-    public GlyphAtlas(SKTypeface typeface)
+    /// <param name="cache">Characters rendered in earlier runs; without it every character is rendered.</param>
+    public GlyphAtlas(Func<GlyphRasterizer> open, GlyphCache? cache = null)
     {
-        _typeface = typeface;
-        _pages.Add(new AtlasPage(PageSize));
+        _open = open;
+        _cache = cache;
     }
 
     public IReadOnlyList<AtlasPage> Pages => _pages;
     public int GlyphCount => _glyphs.Count;
+    /// <summary>Whether any text was drawn yet (and the rasteriser loaded).</summary>
+    public bool IsOpen => _rasterizer is not null;
+
+    /// <summary>A page with the white block for solid rectangles, made if there is none yet.</summary>
+    public AtlasPage SolidPage => _pages.Count > 0 ? _pages[0] : AddPage();
 
     /// <summary>Sizes are kept coarse for big text so a growing label does not fill the atlas.</summary>
     public static int PixelSizeFor(float px)
@@ -40,19 +45,17 @@ internal sealed class GlyphAtlas : IDisposable
         return Math.Min(512, (p + 4) / 8 * 8);
     }
 
-    public SKFont FontFor(int px)
-    {
-        if (_fonts.TryGetValue(px, out var font)) return font;
-        font = new SKFont(_typeface, px) { Edging = SKFontEdging.Antialias, Subpixel = true };
-        _fonts[px] = font;
-        return font;
-    }
-
     /// <summary>Ascent (positive, above the baseline) and line height in pixels.</summary>
     public (float Ascent, float LineHeight) Metrics(int px)
     {
-        var m = FontFor(px).Metrics;
-        return (-m.Ascent, m.Descent - m.Ascent + m.Leading);
+        if (_metrics.TryGetValue(px, out var m)) return m;
+        if (_cache is null || !_cache.TryMetrics(px, out m))
+        {
+            m = Rasterizer.Metrics(px);
+            _cache?.AddMetrics(px, m);
+        }
+        _metrics[px] = m;
+        return m;
     }
 
     public Glyph Get(int px, int code)
@@ -63,37 +66,58 @@ internal sealed class GlyphAtlas : IDisposable
         return glyph;
     }
 
+    private GlyphRasterizer Rasterizer => _rasterizer ?? Open();
+
+    private GlyphRasterizer Open()
+    {
+        _rasterizer = _open();
+        // Characters from a cache of another font would mix with new ones: this run starts again too.
+        if (_cache is not null && _cache.UseFamily(_rasterizer.Family))
+        {
+            _glyphs.Clear();
+            _metrics.Clear();
+        }
+        return _rasterizer;
+    }
+
+    private AtlasPage AddPage()
+    {
+        var page = new AtlasPage(PageSize);
+        _pages.Add(page);
+        return page;
+    }
+
     private Glyph Render(int px, int code)
     {
-        var font = FontFor(px);
-        var text = char.ConvertFromUtf32(code);
-        var advance = font.MeasureText(text, out var bounds, _paint);
-        if (bounds.Width <= 0 || bounds.Height <= 0)
-            return new Glyph(0, 0, 0, 0, 0, 0, 0, 0, 0, advance);
-        var w = (int)MathF.Ceiling(bounds.Width) + 2 * Pad;
-        var h = (int)MathF.Ceiling(bounds.Height) + 2 * Pad;
-        var left = MathF.Floor(bounds.Left) - Pad;
-        var top = MathF.Floor(bounds.Top) - Pad;
-        using var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
-        bitmap.Erase(SKColors.Transparent);
-        using (var canvas = new SKCanvas(bitmap))
-            canvas.DrawText(text, -left, -top, SKTextAlign.Left, font, _paint);
-        var pageIndex = _pages.Count - 1;
-        if (!_pages[pageIndex].TryPut(bitmap, out var at))
+        Pixels? pixels;
+        float left, top, advance;
+        if (_cache is not null && _cache.TryGlyph(px, code, out var place, out pixels)) (left, top, advance) = place;
+        else
         {
-            _pages.Add(new AtlasPage(PageSize));
-            pageIndex++;
-            if (!_pages[pageIndex].TryPut(bitmap, out at))
-                return new Glyph(0, 0, 0, 0, 0, 0, 0, 0, 0, advance);
+            (pixels, left, top, advance) = Rasterizer.Render(px, code);
+            _cache?.AddGlyph(px, code, (left, top, advance), pixels);
         }
-        var r = _pages[pageIndex].RegionAt(pageIndex, at, bitmap.Width, bitmap.Height);
-        return new Glyph(pageIndex, r.U0, r.V0, r.U1, r.V1, left, -top, w, h, advance);
+        if (pixels is null) return new Glyph(0, 0, 0, 0, 0, 0, 0, 0, 0, advance);
+        using (pixels)
+        {
+            if (_pages.Count == 0) AddPage();
+            var pageIndex = _pages.Count - 1;
+            if (!_pages[pageIndex].TryPut(pixels, out var at))
+            {
+                AddPage();
+                pageIndex++;
+                if (!_pages[pageIndex].TryPut(pixels, out at))
+                    return new Glyph(0, 0, 0, 0, 0, 0, 0, 0, 0, advance);
+            }
+            var r = _pages[pageIndex].RegionAt(pageIndex, at, pixels.Width, pixels.Height);
+            return new Glyph(pageIndex, r.U0, r.V0, r.U1, r.V1, left, top, pixels.Width, pixels.Height, advance);
+        }
     }
 
     public void Dispose()
     {
         foreach (var page in _pages) page.Dispose();
-        foreach (var font in _fonts.Values) font.Dispose();
-        _paint.Dispose();
+        _pages.Clear();
+        _rasterizer?.Dispose();
     }
 }

@@ -1,5 +1,5 @@
+using System.Runtime.CompilerServices;
 using Raylib_cs;
-using SkiaSharp;
 using SmileClinic.Desktop.Art;
 using SmileClinic.Engine.Files;
 using SmileClinic.Engine.Services;
@@ -19,23 +19,23 @@ internal static unsafe class WindowIcon
         """;
 
     /// <summary>
-    /// Sets the icon from a PNG kept in the cache folder, made from the SVG on the first launch
+    /// Sets the icon from a picture kept in the cache folder, made from the SVG on the first launch
     /// (and again when the SVG changes), so a normal start does not parse SVG for it.
     /// </summary>
     public static void Apply(string? iconSvgPath, string? cacheDirectory, Log log, int size = 64)
     {
         var cached = cacheDirectory is null ? null : CachedPath(iconSvgPath, cacheDirectory, size);
-        var bitmap = cached is not null ? LoadPng(cached, size, log) : null;
-        if (bitmap is null)
+        var pixels = cached is not null ? LoadCached(cached, size, log) : null;
+        if (pixels is null)
         {
-            bitmap = Rasterize(iconSvgPath, log, size);
-            if (cached is not null) Save(bitmap, cached, log);
+            pixels = Rasterize(iconSvgPath, log, size);
+            if (cached is not null) Save(pixels, cached, log);
         }
-        using (bitmap)
+        using (pixels)
         {
             var image = new Image
             {
-                Data = (void*)bitmap.GetPixels(),
+                Data = pixels.Data,
                 Width = size,
                 Height = size,
                 Mipmaps = 1,
@@ -48,34 +48,36 @@ internal static unsafe class WindowIcon
     private static string CachedPath(string? iconSvgPath, string cacheDirectory, int size)
     {
         var stamp = iconSvgPath is not null && File.Exists(iconSvgPath) ? RasterCache.StampOf(iconSvgPath) : "built-in";
-        return Path.Combine(cacheDirectory, $"window-icon-{size}-{stamp}.png");
+        return Path.Combine(cacheDirectory, $"window-icon-{size}-{stamp}{PixelFile.Extension}");
     }
 
-    private static SKBitmap? LoadPng(string path, int size, Log log)
+    private static Pixels? LoadCached(string path, int size, Log log)
     {
-        // Window managers expect straight alpha.
-        var bitmap = PngFile.TryLoad(path, SKAlphaType.Unpremul, size, out var damage);
-        if (bitmap is not null && (bitmap.Width, bitmap.Height) != (size, size))
+        // Kept with straight alpha, as window managers expect.
+        var pixels = PixelFile.TryLoad(path, size, out var damage);
+        if (pixels is not null && (pixels.Width, pixels.Height) != (size, size))
         {
             // The icon is handed over as size x size pixels: a smaller picture would be read past its end.
-            damage = $"it is {bitmap.Width} x {bitmap.Height} px, not {size} x {size}";
-            bitmap.Dispose();
-            bitmap = null;
+            damage = $"it is {pixels.Width} x {pixels.Height} px, not {size} x {size}";
+            pixels.Dispose();
+            pixels = null;
         }
         if (damage is not null) log.Warning($"Window icon cache file '{path}' is damaged ({damage}); it is drawn again");
-        return bitmap;
+        return pixels;
     }
 
-    private static void Save(SKBitmap bitmap, string path, Log log)
+    private static void Save(Pixels pixels, string path, Log log)
     {
-        try { PngFile.Save(path, bitmap); }
+        try { PixelFile.Save(path, pixels); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Warning($"Window icon could not be cached at {path}: {e.Message}");
         }
     }
 
-    private static SKBitmap Rasterize(string? iconSvgPath, Log log, int size)
+    // Its own method: the SVG libraries load only when the icon is not in the cache.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static Pixels Rasterize(string? iconSvgPath, Log log, int size)
     {
         string text = BuiltInTooth;
         if (iconSvgPath is not null && File.Exists(iconSvgPath))
@@ -92,13 +94,13 @@ internal static unsafe class WindowIcon
             using var svg = SvgRasterizer.Parse(text, refused);
             foreach (var reference in refused)
                 log.Warning($"Window icon {iconSvgPath}: refused the external reference {reference}; only what is inside the file is drawn");
-            return SvgRasterizer.Rasterize(svg.Picture!, size, size, SKAlphaType.Unpremul);
+            return SvgRasterizer.Rasterize(svg.Picture!, size, size, straightAlpha: true);
         }
         catch (Exception e)
         {
             log.Warning($"Window icon {iconSvgPath} is broken ({e.Message}); using the built-in tooth");
             using var svg = SvgRasterizer.Parse(BuiltInTooth, new List<string>());
-            return SvgRasterizer.Rasterize(svg.Picture!, size, size, SKAlphaType.Unpremul);
+            return SvgRasterizer.Rasterize(svg.Picture!, size, size, straightAlpha: true);
         }
     }
 }

@@ -1,4 +1,3 @@
-using SkiaSharp;
 using SmileClinic.Desktop.Art;
 
 namespace SmileClinic.Desktop.Tests.Art;
@@ -16,14 +15,28 @@ public sealed class ArtLibraryScaleTests
     [InlineData("patientsX/not-a-folder", 1f, 100)]
     public void A_100_unit_picture_gets_the_pixels_of_the_size_it_is_seen_at(string art, float windowScale, int pixels)
     {
-        var (w, h) = ArtLibrary.RasterSizeOf(new SKRect(0, 0, 100, 100), windowScale * ArtLibrary.ScaleFactorOf(art));
+        var (w, h) = ArtLibrary.RasterSizeOf(100, 100, windowScale * ArtLibrary.ScaleFactorOf(art));
         Assert.Equal((pixels, pixels), (w, h));
     }
 
     [Fact]
     public void A_zoomed_picture_never_outgrows_the_largest_page()
     {
-        var (w, h) = ArtLibrary.RasterSizeOf(new SKRect(0, 0, 720, 1280), 4f * ArtLibrary.ScaleFactorOf("patients/bunny-body"));
+        var (w, h) = ArtLibrary.RasterSizeOf(720, 1280, 4f * ArtLibrary.ScaleFactorOf("patients/bunny-body"));
         Assert.True(w <= ArtLibrary.LargestPageSize && h <= ArtLibrary.LargestPageSize, $"{w} x {h}");
     }
+
+    [Theory]
+    // The selection's cards show the patients at 0.8 of their size: the window's pixels are enough.
+    [InlineData("patients/bunny-head", 0.8f, 1f)]
+    [InlineData("patients/bunny-head", 0.899f, 1f)]
+    // The level shows them at full size, then leans in.
+    [InlineData("patients/bunny-head", 0.9f, 1.5f)]
+    [InlineData("patients/bunny-head", 1f, 1.5f)]
+    [InlineData("teeth/plaque", 1.5f, 1.5f)]
+    // Other art never gets more than the window's scale, however large it is drawn.
+    [InlineData("ui/play", 2f, 1f)]
+    [InlineData("backgrounds/clinic", 0.5f, 1f)]
+    public void Zoomed_art_gets_its_extra_pixels_only_where_it_is_drawn_at_full_size(string art, float drawnSize, float factor) =>
+        Assert.Equal(factor, ArtLibrary.ScaleFactorOf(art, drawnSize));
 }

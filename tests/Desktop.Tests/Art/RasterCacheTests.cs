@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using SkiaSharp;
 using SmileClinic.Desktop.Art;
 using SmileClinic.Engine.Files;
 using SmileClinic.Engine.Services;
@@ -18,16 +17,24 @@ public sealed class RasterCacheTests : IDisposable
     public void Dispose() => _dir.Delete(recursive: true);
 
     // Where the cache keeps "ui/play" at 1 px/unit for this stamp.
-    private string Entry => Path.Combine(_dir.FullName, "x1", "ui_play-stamp.png");
+    private string Entry => Path.Combine(_dir.FullName, "x1", "ui_play-stamp" + PixelFile.Extension);
 
-    private static SKBitmap Picture(int width, int height)
+    private const uint Blue = 0xFFC88C14;
+
+    /// <summary>A picture with a different pixel at every place, so a shifted or cut read shows.</summary>
+    private static Pixels Picture(int width, int height)
     {
-        var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
-        bitmap.Erase(new SKColor(20, 140, 200));
-        return bitmap;
+        var pixels = new Pixels(width, height);
+        var span = pixels.Span;
+        for (var i = 0; i < span.Length; i++) span[i] = Blue ^ (uint)(i * 2654435761u & 0x00FFFFFF);
+        return pixels;
     }
 
-    public static TheoryData<string> NotACachedPicture => new() { "named pipe", "link to /dev/zero", "folder", "oversized file", "picture larger than a page", "not a picture" };
+    public static TheoryData<string> NotACachedPicture => new()
+    {
+        "named pipe", "link to /dev/zero", "folder", "oversized file", "picture larger than a page", "not a picture",
+        "cut short in the pixels", "cut short in the header", "empty", "a pixel byte changed", "more than its picture",
+    };
 
     [Theory]
     [MemberData(nameof(NotACachedPicture))]
@@ -42,9 +49,11 @@ public sealed class RasterCacheTests : IDisposable
             case "folder": Directory.CreateDirectory(Path.Combine(Entry, "inside")); break;
             case "oversized file": using (var f = File.Create(Entry)) f.SetLength(3L << 30); break;
             case "picture larger than a page":
-                using (var wide = Picture(ArtLibrary.LargestPageSize + 1, 1)) PngFile.Save(Entry, wide);
+                using (var wide = Picture(ArtLibrary.LargestPageSize + 1, 1)) PixelFile.Save(Entry, wide);
                 break;
             case "not a picture": File.WriteAllText(Entry, "<svg/>"); break;
+            case "empty": File.WriteAllBytes(Entry, []); break;
+            default: Damage(kind); break;
         }
         // A pipe where the new file is written first must not block the write.
         MakeFifo(Entry + ".tmp");
@@ -65,8 +74,48 @@ public sealed class RasterCacheTests : IDisposable
         var warnings = _lines.Lines.Count;
         using var again = cache.TryLoad("ui/play", 1f, "stamp");
         Assert.NotNull(again);
-        Assert.Equal((8, 4, new SKColor(20, 140, 200)), (again.Width, again.Height, again.GetPixel(3, 2)));
+        using var expected = Picture(8, 4);
+        Assert.Equal((8, 4), (again.Width, again.Height));
+        Assert.True(expected.Span.SequenceEqual(again.Span), "the picture read back is the one written");
         Assert.Equal(warnings, _lines.Lines.Count);
+    }
+
+    /// <summary>A good file of a 64 x 48 picture, then spoilt as a full disk or a bad sector would.</summary>
+    private void Damage(string kind)
+    {
+        using (var good = Picture(64, 48)) PixelFile.Save(Entry, good);
+        var bytes = File.ReadAllBytes(Entry);
+        bytes = kind switch
+        {
+            "cut short in the pixels" => bytes[..(bytes.Length * 2 / 3)],
+            "cut short in the header" => bytes[..7],
+            "a pixel byte changed" => Flipped(bytes, bytes.Length / 2),
+            "more than its picture" => [.. bytes[..^4], .. new byte[64], .. bytes[^4..]],
+            _ => throw new ArgumentException(kind),
+        };
+        File.WriteAllBytes(Entry, bytes);
+    }
+
+    private static byte[] Flipped(byte[] bytes, int at)
+    {
+        bytes[at] ^= 0x10;
+        return bytes;
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2048, 3)]
+    [InlineData(37, 211)]
+    public void A_picture_comes_back_from_the_cache_exactly_as_it_went_in(int width, int height)
+    {
+        var cache = new RasterCache(_dir.FullName, _log);
+        using (var picture = Picture(width, height)) cache.Save("patients/bunny-head", 1.125f, "stamp", picture);
+        using var back = cache.TryLoad("patients/bunny-head", 1.125f, "stamp");
+        using var expected = Picture(width, height);
+        Assert.NotNull(back);
+        Assert.Equal((width, height), (back.Width, back.Height));
+        Assert.True(expected.Span.SequenceEqual(back.Span));
+        Assert.Empty(_lines.Lines);
     }
 
     private static void MakeFifo(string path)

@@ -17,6 +17,22 @@ internal sealed class RasterCache
         _log = log;
     }
 
+    /// <summary>
+    /// Whether the cache at <paramref name="root"/> holds no picture at all (a first launch, or
+    /// the cache cleared), so the first scene's art will be rasterised. Unreadable: taken as not empty.
+    /// </summary>
+    public static bool HoldsNoPictures(string root)
+    {
+        try
+        {
+            return !Directory.Exists(root) || !Directory.EnumerateFiles(root, "*" + PixelFile.Extension, SearchOption.AllDirectories).Any();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     public static string StampOf(string svgPath)
     {
         var info = new FileInfo(svgPath);

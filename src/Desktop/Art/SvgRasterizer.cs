@@ -47,6 +47,24 @@ internal static class SvgRasterizer
     }
 
     /// <summary>
+    /// Gets the SVG and drawing libraries ready (their code loaded, their tables built) by
+    /// drawing a tiny picture. On a launch with nothing in the art cache this runs while the
+    /// window opens, so the first scene's pictures do not wait for it. True when the tiny
+    /// picture came out painted, as it must.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static bool WarmUp()
+    {
+        const string picture = "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"8\" height=\"8\" viewBox=\"0 0 8 8\">" +
+            "<defs><linearGradient id=\"g\"><stop offset=\"0\" stop-color=\"#fff\"/><stop offset=\"1\" stop-color=\"#8cf\"/></linearGradient></defs>" +
+            "<g opacity=\"0.9\"><path d=\"M1 1 C3 0 5 0 7 1 L7 7 Q4 8 1 7 Z\" fill=\"url(#g)\" stroke=\"#333\" stroke-width=\"0.5\"/>" +
+            "<circle cx=\"4\" cy=\"4\" r=\"2\" fill=\"#f9c\"/><ellipse cx=\"4\" cy=\"6\" rx=\"2\" ry=\"1\"/><rect x=\"1\" y=\"1\" width=\"2\" height=\"2\" rx=\"0.5\"/></g></svg>";
+        using var svg = Parse(picture, new List<string>());
+        using var pixels = Rasterize(svg.Picture!, 8, 8);
+        return pixels.Span[4 * 8 + 4] >> 24 != 0;
+    }
+
+    /// <summary>
     /// An SVG file at <paramref name="scale"/> pixels per unit, never more than the largest
     /// picture a page takes (<paramref name="scaledToFit"/> says when it had to be made smaller).
     /// </summary>

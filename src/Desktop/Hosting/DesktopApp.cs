@@ -62,6 +62,10 @@ internal sealed class DesktopApp
 
         // Before the window and its textures: every large block from here on is returned when freed.
         MemoryTrim.TuneAllocator();
+        // A first launch (or a cleared cache) rasterises the first scene's pictures before its
+        // first frame: the SVG library gets ready meanwhile, beside the window opening. With
+        // pictures in the cache it is not loaded at all.
+        if (ArtCacheIsEmpty()) _ = Task.Run(WarmUpArt);
         using var window = new WindowHost(_setup);
         if (!window.Open(_options.WindowSize))
         {
@@ -122,6 +126,22 @@ internal sealed class DesktopApp
         {
             _setup.Log.Error(e.Message);
             return false;
+        }
+    }
+
+    private bool ArtCacheIsEmpty() =>
+        Environment.GetEnvironmentVariable("SMILE_CLINIC_ART_CACHE") == "0" || RasterCache.HoldsNoPictures(_paths.ArtCacheDirectory);
+
+    private void WarmUpArt()
+    {
+        try
+        {
+            if (!SvgRasterizer.WarmUp()) _setup.Log.Warning("The SVG rasteriser drew nothing of its trial picture");
+        }
+        catch (Exception e)
+        {
+            // Only a head start: the pictures themselves report any real trouble.
+            _setup.Log.Warning($"Getting the SVG rasteriser ready failed ({e.GetType().Name}: {e.Message})");
         }
     }
 

@@ -30,6 +30,33 @@ public sealed class RasterCacheTests : IDisposable
         return pixels;
     }
 
+    [Theory]
+    [InlineData("no folder", true)]
+    [InlineData("empty folder", true)]
+    [InlineData("only pictures of the older format", true)]
+    [InlineData("a picture in a scale's folder", false)]
+    public void An_empty_cache_is_told_from_one_with_pictures(string state, bool empty)
+    {
+        var root = Path.Combine(_dir.FullName, "art");
+        if (state != "no folder") Directory.CreateDirectory(Path.Combine(root, "x0.75"));
+        if (state == "only pictures of the older format") File.WriteAllBytes(Path.Combine(root, "x0.75", "ui_play-1-2.png"), [1, 2, 3]);
+        if (state == "a picture in a scale's folder")
+        {
+            using var picture = Picture(3, 2);
+            new RasterCache(root, _log).Save("ui/play", 0.75f, "1-2", picture);
+        }
+
+        Assert.Equal(empty, RasterCache.HoldsNoPictures(root));
+    }
+
+    [Fact]
+    public void The_rasterisers_trial_picture_comes_out_painted()
+    {
+        // It runs beside the window opening on a first launch, where a trial picture that
+        // fails would only be a warning.
+        Assert.True(SvgRasterizer.WarmUp());
+    }
+
     public static TheoryData<string> NotACachedPicture => new()
     {
         "named pipe", "link to /dev/zero", "folder", "oversized file", "picture larger than a page", "not a picture",

@@ -9,17 +9,30 @@ namespace SmileClinic.Desktop.Tests.Art;
 /// <summary>The rasteriser draws only what is inside an SVG: nothing is fetched, of any scheme.</summary>
 public sealed class SvgSanitizerTests : IDisposable
 {
-    private readonly HttpListener _server = new();
+    private readonly HttpListener _server;
     private readonly string _dir = Directory.CreateTempSubdirectory("svg-refs-").FullName;
     private readonly string _localPng;
     private int _requests;
 
     public SvgSanitizerTests()
     {
-        var port = FreeLoopbackPort();
-        Base = $"http://127.0.0.1:{port}/";
-        _server.Prefixes.Add(Base);
-        _server.Start();
+        // A port found free can be taken by another test before the listener binds it (a listener
+        // that fails to start is closed): try another.
+        for (var attempt = 1; ; attempt++)
+        {
+            Base = $"http://127.0.0.1:{FreeLoopbackPort()}/";
+            var server = new HttpListener();
+            server.Prefixes.Add(Base);
+            try
+            {
+                server.Start();
+                _server = server;
+                break;
+            }
+            catch (HttpListenerException) when (attempt < 5)
+            {
+            }
+        }
         _ = Task.Run(async () =>
         {
             while (_server.IsListening)

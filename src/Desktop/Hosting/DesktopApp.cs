@@ -129,8 +129,11 @@ internal sealed class DesktopApp
         }
     }
 
-    private bool ArtCacheIsEmpty() =>
-        Environment.GetEnvironmentVariable("SMILE_CLINIC_ART_CACHE") == "0" || RasterCache.HoldsNoPictures(_paths.ArtCacheDirectory);
+    /// <summary>Where rasterised art is kept; null when SMILE_CLINIC_ART_CACHE=0 switches the cache off.</summary>
+    private string? ArtCacheDirectory =>
+        Environment.GetEnvironmentVariable("SMILE_CLINIC_ART_CACHE") == "0" ? null : _paths.ArtCacheDirectory;
+
+    private bool ArtCacheIsEmpty() => ArtCacheDirectory is not { } cache || RasterCache.HoldsNoPictures(cache);
 
     private void WarmUpArt()
     {
@@ -148,7 +151,7 @@ internal sealed class DesktopApp
     private Renderer CreateRenderer()
     {
         var log = _setup.Log;
-        var cache = Environment.GetEnvironmentVariable("SMILE_CLINIC_ART_CACHE") == "0" ? null : _paths.ArtCacheDirectory;
+        var cache = ArtCacheDirectory;
         var art = new ArtLibrary(ArtDirectory, log, cache);
         log.Info($"Art folder {ArtDirectory}: {art.Count} SVG files");
         // The font is chosen when the first text not in the cache is drawn: until then no fonts load.

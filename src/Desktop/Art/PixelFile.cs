@@ -88,10 +88,7 @@ internal static class PixelFile
     /// </summary>
     public static void Save(string path, Pixels pixels)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var temp = path + ".tmp";
-        RegularFile.RemoveEntry(temp);
-        using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
+        RegularFile.WriteReplacing(path, stream =>
         {
             Span<byte> header = stackalloc byte[HeaderBytes];
             Magic.CopyTo(header);
@@ -100,8 +97,6 @@ internal static class PixelFile
             stream.Write(header);
             using var deflate = new ZLibStream(stream, CompressionLevel.Fastest, leaveOpen: true);
             deflate.Write(pixels.Bytes);
-        }
-        if (RegularFile.KindOf(path) is not (FileKind.Regular or FileKind.Missing)) RegularFile.RemoveEntry(path);
-        File.Move(temp, path, overwrite: true);
+        });
     }
 }

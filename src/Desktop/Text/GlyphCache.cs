@@ -86,7 +86,7 @@ internal sealed class GlyphCache
         {
             if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
             Directory.CreateDirectory(_folder);
-            WriteAtomically(path, family);
+            WriteText(path, family);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -167,20 +167,13 @@ internal sealed class GlyphCache
         text.Append(CultureInfo.InvariantCulture, $"metrics {m.Ascent:R} {m.LineHeight:R}\n");
         foreach (var (code, g) in Index(px).Glyphs)
             text.Append(CultureInfo.InvariantCulture, $"{code} {g.Left:R} {g.Top:R} {g.Advance:R} {(g.Marks ? 1 : 0)}\n");
-        try { WriteAtomically(IndexPath(px), text.ToString()); }
+        try { WriteText(IndexPath(px), text.ToString()); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Warning($"Text cache could not be written in {_folder}: {e.Message}");
         }
     }
 
-    private static void WriteAtomically(string path, string text)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var temp = path + ".tmp";
-        RegularFile.RemoveEntry(temp);
-        File.WriteAllText(temp, text);
-        if (RegularFile.KindOf(path) is not (FileKind.Regular or FileKind.Missing)) RegularFile.RemoveEntry(path);
-        File.Move(temp, path, overwrite: true);
-    }
+    private static void WriteText(string path, string text) =>
+        RegularFile.WriteReplacing(path, stream => stream.Write(Encoding.UTF8.GetBytes(text)));
 }

@@ -118,6 +118,30 @@ public static class RegularFile
         else if (entry.LinkTarget is not null || entry.Exists) entry.Delete();
     }
 
+    /// <summary>
+    /// Writes one of the game's own cache files: a temporary file beside it, then a rename over
+    /// it, so a reader never sees half of one. Whatever else stands at either name (a pipe would
+    /// block the write, a folder the rename) makes way. IO failures go to the caller; the
+    /// temporary file does not stay behind.
+    /// </summary>
+    public static void WriteReplacing(string path, Action<Stream> write)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        var temp = path + ".tmp";
+        RemoveEntry(temp);
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write)) write(stream);
+            if (KindOf(path) is not (FileKind.Regular or FileKind.Missing)) RemoveEntry(path);
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
+    }
+
     private static FileKind OtherSystemKind(string path) =>
         (File.GetAttributes(path) & FileAttributes.Device) != 0 ? FileKind.Device : FileKind.Regular;
 

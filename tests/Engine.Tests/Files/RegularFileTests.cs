@@ -62,6 +62,38 @@ public sealed class RegularFileTests : IDisposable
         Assert.Equal("zähne\uFEFF", RegularFile.ReadAllText(path, 100));
     }
 
+    [Theory]
+    [InlineData("plain")]
+    [InlineData("folder")]
+    [InlineData("fifo")]
+    [InlineData("link-to-zero")]
+    [InlineData("absent")]
+    public void A_replacing_write_makes_way_for_its_file_whatever_stood_there(string name)
+    {
+        var path = Make(name);
+        var writing = Task.Run(() => RegularFile.WriteReplacing(path, stream => stream.Write("new"u8)));
+
+        Assert.True(writing.Wait(TimeSpan.FromSeconds(10)), "a pipe in the way must not block the write");
+        Assert.Equal(FileKind.Regular, RegularFile.KindOf(path));
+        Assert.Equal("new", File.ReadAllText(path));
+        Assert.False(File.Exists(path + ".tmp"));
+    }
+
+    [Fact]
+    public void A_write_that_fails_leaves_the_old_file_and_no_temporary_one()
+    {
+        var path = Make("plain");
+
+        Assert.Throws<IOException>(() => RegularFile.WriteReplacing(path, stream =>
+        {
+            stream.Write("half"u8);
+            throw new IOException("disk full");
+        }));
+
+        Assert.Equal("x", File.ReadAllText(path));
+        Assert.False(File.Exists(path + ".tmp"));
+    }
+
     private string Make(string name)
     {
         if (name.StartsWith('/')) return name;

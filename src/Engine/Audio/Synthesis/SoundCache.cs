@@ -70,20 +70,14 @@ public sealed class SoundCache
     /// <summary>Writes a clip (temporary file, then rename) and removes the sound's files of older recipes.</summary>
     public void Save(string name, string key, int sampleRate, float[] samples)
     {
-        Directory.CreateDirectory(_root);
         var path = PathFor(name, key);
-        var temp = path + ".tmp";
         var bytes = new byte[HeaderBytes + samples.Length * sizeof(float)];
         BinaryPrimitives.WriteUInt32LittleEndian(bytes, Magic);
         BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(4), Format);
         BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(8), sampleRate);
         BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(12), samples.Length);
         MemoryMarshal.AsBytes(samples.AsSpan()).CopyTo(bytes.AsSpan(HeaderBytes));
-        // Whatever stands at either name (a pipe would block the write, a folder the rename) makes way.
-        RegularFile.RemoveEntry(temp);
-        using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write)) stream.Write(bytes);
-        if (RegularFile.KindOf(path) is not (FileKind.Regular or FileKind.Missing)) RegularFile.RemoveEntry(path);
-        File.Move(temp, path, overwrite: true);
+        RegularFile.WriteReplacing(path, stream => stream.Write(bytes));
         foreach (var old in Directory.EnumerateFiles(_root, name + "-*.clip"))
             if (old != path && Path.GetFileName(old).Length == Path.GetFileName(path).Length) File.Delete(old);
     }

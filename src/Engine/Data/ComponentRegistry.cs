@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.Loader;
 using SmileClinic.Engine.Core;
 
 namespace SmileClinic.Engine.Data;
@@ -16,14 +17,19 @@ public sealed class ComponentRegistry
 
     public IReadOnlyCollection<Type> Types => _byName.Values;
 
-    /// <summary>Every assembly in the process that is the engine or references it.</summary>
+    /// <summary>
+    /// Every assembly loaded beside the engine that is the engine or references it. Only the
+    /// engine's own load context counts: a second copy of the game loaded apart (a tool that
+    /// inspects a fresh copy, say, and lingers until collected) would name every type twice.
+    /// </summary>
     public static ComponentRegistry FromLoadedAssemblies()
     {
         var registry = new ComponentRegistry();
         var engine = typeof(Component).Assembly;
         var engineName = engine.GetName().Name;
         registry.AddAssembly(engine);
-        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+        var context = AssemblyLoadContext.GetLoadContext(engine) ?? AssemblyLoadContext.Default;
+        foreach (var assembly in context.Assemblies)
         {
             if (assembly.IsDynamic) continue;
             if (assembly.GetReferencedAssemblies().Any(r => r.Name == engineName)) registry.AddAssembly(assembly);

@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Reflection.Emit;
+using System.Runtime.Loader;
 using SmileClinic.Engine.Core;
 using SmileClinic.Engine.Data;
 using SmileClinic.Engine.Rendering;
@@ -44,5 +45,26 @@ public sealed class ComponentRegistryTests
         Assert.Same(typeof(ValueKindsProbe), registry.Find("ValueKindsProbe"));
         Assert.Null(registry.Find("Behaviour"));
         Assert.Null(registry.Find("camera"));
+    }
+
+    [Fact]
+    public void ACopyOfAComponentAssemblyLoadedApartDoesNotNameItsTypesTwice()
+    {
+        // A copy loaded into its own context still derives from this engine's Component, and an
+        // unloaded context lingers among the process's assemblies until it is collected.
+        var context = new AssemblyLoadContext("copy of the test components", isCollectible: true);
+        try
+        {
+            var copy = context.LoadFromAssemblyPath(typeof(ProbeMarker).Assembly.Location);
+            Assert.NotSame(typeof(ProbeMarker), copy.GetType(typeof(ProbeMarker).FullName!));
+
+            var registry = ComponentRegistry.FromLoadedAssemblies();
+
+            Assert.Same(typeof(ProbeMarker), registry.Find("ProbeMarker"));
+        }
+        finally
+        {
+            context.Unload();
+        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using SmileClinic.Engine.Services;
 
 namespace SmileClinic.Game.Ads;
@@ -27,20 +28,13 @@ public sealed class BuildSettings
     public string adClickThrough { get; set; } = "https://ads.example.com/PLACEHOLDER-advertiser";
     public SimulationSettings simulation { get; set; } = new();
 
-    private static readonly JsonSerializerOptions s_options = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
-    };
-
     public static BuildSettings Load(IResourceProvider resources, Log log)
     {
         var text = resources.LoadText(ResourceName);
         if (text is null) return new BuildSettings();
         try
         {
-            return JsonSerializer.Deserialize<BuildSettings>(text, s_options) ?? new BuildSettings();
+            return JsonSerializer.Deserialize(text, BuildSettingsJson.Default.BuildSettings) ?? new BuildSettings();
         }
         catch (JsonException e)
         {
@@ -49,6 +43,15 @@ public sealed class BuildSettings
         }
     }
 }
+
+/// <summary>
+/// The reader of the settings file, written out when the game is built: reading it at start
+/// then needs no reflection over these classes and no code generated while the game runs.
+/// </summary>
+[JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
+[JsonSerializable(typeof(BuildSettings))]
+internal sealed partial class BuildSettingsJson : JsonSerializerContext;
 
 /// <summary>How the desktop's stand-ins for the device's network services behave.</summary>
 public sealed class SimulationSettings

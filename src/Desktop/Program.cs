@@ -112,7 +112,8 @@ internal static class Program
         var contentRoot = Environment.GetEnvironmentVariable(ContentVariable) is { Length: > 0 } other ? Path.GetFullPath(other) : GameContent.FindContentRoot();
         if (contentRoot is null) log.Error($"No content folder next to {AppContext.BaseDirectory}: the game has nothing to show");
         else GameContent.Load(runtime, contentRoot, new[] { GameScenes.ComponentAssembly }, GameScenes.BuildOrder,
-            paths.SoundCacheDirectory, soundsInBackground: !options.RunsHeadless, synthesisGate: firstFrame, soundsAudible: audible);
+            paths.SoundCacheDirectory, soundsInBackground: !options.RunsHeadless, synthesisGate: firstFrame, soundsAudible: audible,
+            artSizesFile: paths.ArtSizesFile);
         addScenes(manager);
         var start = options.Scene is { } scene ? (manager.IndexOf(scene) >= 0 ? scene : null) : manager.BuildCount > 0 ? manager.NameOf(0) : null;
         // Its files are read on a worker while the window opens.

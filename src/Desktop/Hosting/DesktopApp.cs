@@ -129,9 +129,7 @@ internal sealed class DesktopApp
         }
     }
 
-    /// <summary>Where rasterised art is kept; null when SMILE_CLINIC_ART_CACHE=0 switches the cache off.</summary>
-    private string? ArtCacheDirectory =>
-        Environment.GetEnvironmentVariable("SMILE_CLINIC_ART_CACHE") == "0" ? null : _paths.ArtCacheDirectory;
+    private string? ArtCacheDirectory => _paths.ArtCacheInUse;
 
     private bool ArtCacheIsEmpty() => ArtCacheDirectory is not { } cache || RasterCache.HoldsNoPictures(cache);
 

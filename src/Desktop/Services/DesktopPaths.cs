@@ -14,6 +14,12 @@ internal sealed record DesktopPaths(string DataDirectory, string StateDirectory)
     public string ArtCacheDirectory => Path.Combine(CacheDirectory, "art");
     public string SoundCacheDirectory => Path.Combine(CacheDirectory, "sounds");
 
+    /// <summary>Where rasterised art is kept; null when SMILE_CLINIC_ART_CACHE=0 switches the cache off.</summary>
+    public string? ArtCacheInUse => Environment.GetEnvironmentVariable("SMILE_CLINIC_ART_CACHE") == "0" ? null : ArtCacheDirectory;
+
+    /// <summary>The art's sizes as last read, beside its pictures (none without the cache).</summary>
+    public string? ArtSizesFile => ArtCacheInUse is { } cache ? Path.Combine(cache, "sizes.tsv") : null;
+
     public static DesktopPaths Resolve(string? dataDirOverride, Func<string, string?>? env = null)
     {
         if (dataDirOverride is not null)

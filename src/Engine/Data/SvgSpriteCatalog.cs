@@ -17,11 +17,15 @@ public sealed class SvgSpriteCatalog : ISpriteCatalog
     private readonly Lock _lock = new();
 
     /// <param name="label">How the folder is named in messages ("content/art"); the full path when omitted.</param>
-    public SvgSpriteCatalog(string artRoot, string? label = null)
+    /// <param name="sizes">Sizes kept from earlier launches, tried before a file is read.</param>
+    public SvgSpriteCatalog(string artRoot, string? label = null, ArtSizeMemo? sizes = null)
     {
         ArtRoot = Path.GetFullPath(artRoot);
         Label = label ?? ArtRoot;
+        Sizes = sizes;
     }
+
+    public ArtSizeMemo? Sizes { get; }
 
     public string ArtRoot { get; }
     public string Label { get; }
@@ -40,10 +44,15 @@ public sealed class SvgSpriteCatalog : ISpriteCatalog
         }
         var path = PathOf(artName);
         // Misses are not cached: art is often added while the game's content is being written.
-        if (!File.Exists(path)) return null;
+        var file = new FileInfo(path);
+        if (!file.Exists) return null;
         // Read outside the lock, so a worker looking art up ahead does not hold up the game's
         // thread; should both read the same file, the first one's sprite is the one kept.
-        var (width, height) = ReadSize(path, LabelOf(artName));
+        if (Sizes is null || !Sizes.TryGet(artName, file, out var width, out var height))
+        {
+            (width, height) = ReadSize(path, LabelOf(artName));
+            Sizes?.Remember(artName, file, width, height);
+        }
         lock (_lock)
         {
             if (_cache.TryGetValue(artName, out var first)) return first;

@@ -29,6 +29,9 @@ public sealed class GameContent
     /// <summary>How long the end of a frame may spend building a coming scene's prefabs.</summary>
     public static readonly TimeSpan PreparationBudget = TimeSpan.FromMilliseconds(2);
 
+    /// <summary>Art sizes learned are kept for the next launch this long after a burst of look-ups.</summary>
+    public static readonly TimeSpan SizesSaveDelay = TimeSpan.FromSeconds(1);
+
     public string Root { get; }
     public SoundLibrary Sounds { get; }
     public AnimationLibrary Animations { get; }
@@ -42,9 +45,11 @@ public sealed class GameContent
     /// The window game synthesises its sounds in the background, through a cache; tests and the
     /// headless game have them all before the first frame. <paramref name="soundsAudible"/> says whether
     /// anything will play them: a game without an audio device keeps only their lengths.
+    /// <paramref name="artSizesFile"/> keeps the art's sizes from one launch to the next.
     /// </summary>
     public static GameContent Load(Runtime runtime, string contentRoot, IEnumerable<Assembly> componentAssemblies, IReadOnlyList<string> buildOrder,
-        string? soundCache = null, bool soundsInBackground = false, Task? synthesisGate = null, Task<bool>? soundsAudible = null)
+        string? soundCache = null, bool soundsInBackground = false, Task? synthesisGate = null, Task<bool>? soundsAudible = null,
+        string? artSizesFile = null)
     {
         var log = runtime.Log;
         var root = Path.GetFullPath(contentRoot);
@@ -52,7 +57,7 @@ public sealed class GameContent
         sounds.LoadFolder(Path.Combine(root, "sounds"), soundCache, soundsInBackground, synthesisGate, soundsAudible);
         var animations = new AnimationLibrary();
         animations.LoadFolder(Path.Combine(root, "animations"), log);
-        var sprites = new SvgSpriteCatalog(Path.Combine(root, "art"), "content/art");
+        var sprites = new SvgSpriteCatalog(Path.Combine(root, "art"), "content/art", artSizesFile is null ? null : new ArtSizeMemo(artSizesFile, log, SizesSaveDelay));
 
         var registry = ComponentRegistry.FromLoadedAssemblies();
         foreach (var assembly in componentAssemblies) registry.AddAssembly(assembly);

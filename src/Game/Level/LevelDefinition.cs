@@ -60,11 +60,12 @@ public sealed class LevelDefinition
             return Empty();
         }
 
-        var levels = document.SelectNodes("/xml/level");
-        if (levels is null) return Empty();
-        foreach (XmlNode node in levels)
+        // The <level> children of the <xml> root, walked by hand: a path query would bring in a
+        // whole query engine for one step.
+        var root = document.DocumentElement;
+        for (var node = root?.Name == "xml" ? root.FirstChild : null; node is not null; node = node.NextSibling)
         {
-            if (node is not XmlElement level) continue;
+            if (node is not XmlElement { Name: "level" } level) continue;
             var id = level.GetAttributeNode("id");
             if (id is null)
             {

@@ -58,6 +58,9 @@ public sealed class LevelDefinitionTests
         { $"<xml>{Level("1", phases: "3", perPhase: "1,2")}</xml>", "itemsPerPhase has 2 entries" },
         { "<xml><level id=\"1\"><numberOfPhases>1</numberOfPhases></level></xml>", "<itemsPerPhase> is missing" },
         { $"<xml>{Level("2")}</xml>", "no level with id \"1\"" },
+        // Only <level> children of an <xml> root count.
+        { $"<levels>{Level("1")}</levels>", "no level with id \"1\"" },
+        { $"<xml><group>{Level("1")}</group></xml>", "no level with id \"1\"" },
     };
 
     [Theory]

@@ -14,27 +14,14 @@ internal static class ArtAhead
     public static void LookUp(YamlNode root, DataServices services)
     {
         if (services.Sprites is not SvgSpriteCatalog sprites) return;
-        var pending = new Stack<YamlNode>();
-        pending.Push(root);
-        while (pending.TryPop(out var node))
-        {
-            switch (node)
+        foreach (var map in YamlFile.Mappings(root))
+            foreach (var (key, value) in map.Children)
             {
-                case YamlMappingNode map:
-                    foreach (var (key, value) in map.Children)
-                    {
-                        // A component's fields: "- Image: { Sprite: ui/play }", in an object's
-                        // list or under an override's object path.
-                        if (key is YamlScalarNode { Value: { } name } && value is YamlMappingNode fields && services.Components.Find(name) is { } type)
-                            LookUpFields(type, fields, sprites);
-                        pending.Push(value);
-                    }
-                    break;
-                case YamlSequenceNode list:
-                    foreach (var item in list.Children) pending.Push(item);
-                    break;
+                // A component's fields: "- Image: { Sprite: ui/play }", in an object's
+                // list or under an override's object path.
+                if (key is YamlScalarNode { Value: { } name } && value is YamlMappingNode fields && services.Components.Find(name) is { } type)
+                    LookUpFields(type, fields, sprites);
             }
-        }
     }
 
     private static void LookUpFields(Type type, YamlMappingNode fields, SvgSpriteCatalog sprites)

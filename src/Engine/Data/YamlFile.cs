@@ -28,6 +28,15 @@ internal static class YamlFile
     {
         var names = new List<string>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var map in Mappings(root))
+            foreach (var (key, value) in map.Children)
+                if (key is YamlScalarNode { Value: "prefab" } && value is YamlScalarNode { Value: { Length: > 0 } name } && seen.Add(name)) names.Add(name);
+        return names;
+    }
+
+    /// <summary>Every mapping of a document at any depth, in the order of the file (depth first, without recursion).</summary>
+    public static IEnumerable<YamlMappingNode> Mappings(YamlNode root)
+    {
         var pending = new Stack<YamlNode>();
         pending.Push(root);
         while (pending.TryPop(out var node))
@@ -35,8 +44,7 @@ internal static class YamlFile
             switch (node)
             {
                 case YamlMappingNode map:
-                    foreach (var (key, value) in map.Children)
-                        if (key is YamlScalarNode { Value: "prefab" } && value is YamlScalarNode { Value: { Length: > 0 } name } && seen.Add(name)) names.Add(name);
+                    yield return map;
                     // Pushed last first, so the walk goes on in the order of the file.
                     for (var i = map.Children.Count - 1; i >= 0; i--) pending.Push(map.Children[i].Value);
                     break;
@@ -45,6 +53,5 @@ internal static class YamlFile
                     break;
             }
         }
-        return names;
     }
 }

@@ -129,9 +129,7 @@ internal sealed class DesktopApp
         }
     }
 
-    private string? ArtCacheDirectory => _paths.ArtCacheInUse;
-
-    private bool ArtCacheIsEmpty() => ArtCacheDirectory is not { } cache || RasterCache.HoldsNoPictures(cache);
+    private bool ArtCacheIsEmpty() => _paths.ArtCacheInUse is not { } cache || RasterCache.HoldsNoPictures(cache);
 
     private void WarmUpArt()
     {
@@ -149,7 +147,7 @@ internal sealed class DesktopApp
     private Renderer CreateRenderer()
     {
         var log = _setup.Log;
-        var cache = ArtCacheDirectory;
+        var cache = _paths.ArtCacheInUse;
         var art = new ArtLibrary(ArtDirectory, log, cache);
         log.Info($"Art folder {ArtDirectory}: {art.Count} SVG files");
         // The font is chosen when the first text not in the cache is drawn: until then no fonts load.

@@ -10,7 +10,9 @@ namespace SmileClinic.Game.Menus;
 public static class QuitTime
 {
     public const string Key = "VremeQuit";
-    public const string Format = "yyyy-MM-dd'T'HH:mm:ss";
+    // Every separator quoted: an unquoted one makes the parser compare the format against
+    // "GMT" with the culture's collation, which loads the whole collator for two dashes.
+    public const string Format = "yyyy'-'MM'-'dd'T'HH':'mm':'ss";
 
     public static string Write(DateTime local) => local.ToString(Format, CultureInfo.InvariantCulture);
 

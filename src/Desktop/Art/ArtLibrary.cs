@@ -220,6 +220,7 @@ internal sealed class ArtLibrary : IDisposable
         // allocated on every call, including the usual one with nothing to do.
         if (_sceneStarting) DropStalePages();
         if (_wanted.Count > 0) LoadWantedNow();
+        if (_placeholderPage < 0) EnsureCheckerPage();
     }
 
     /// <summary>
@@ -246,9 +247,7 @@ internal sealed class ArtLibrary : IDisposable
             if (e.LastScene == _scene) used[e.Region.Page] += AreaOf(e.Region);
             else stale[e.Region.Page] += AreaOf(e.Region);
         }
-        var keep = new bool[_pages.Count];
-        for (var i = 0; i < _pages.Count; i++) keep[i] = used[i] > 0 && stale[i] * StaleShareKept <= used[i] + stale[i];
-        if (_placeholderPage >= 0 && used[_placeholderPage] > 0) keep[_placeholderPage] = true;
+        var keep = PagesKept(used, stale);
         if (Array.TrueForAll(keep, k => k)) return;
         var newIndex = new int[_pages.Count];
         var kept = new List<AtlasPage>();
@@ -276,16 +275,36 @@ internal sealed class ArtLibrary : IDisposable
         _pages.Clear();
         _pages.AddRange(kept);
         if (_placeholderPage >= 0) SetPlaceholderRegions();
-        else if (_pages.Count > 0)
-        {
-            // Missing and broken art keeps its checker, on a page of its own.
-            var page = AtlasPage.Open(PlaceholderSide + 16, PlaceholderSide + 16);
-            _pages.Add(page);
-            PutPlaceholder(page);
-            page.Seal();
-            SetPlaceholderRegions();
-        }
+        else EnsureCheckerPage();
         Hosting.MemoryTrim.Native();
+    }
+
+    /// <summary>
+    /// Missing and broken art keeps its checker when the page that held it goes: on a small
+    /// page of its own, even when no other picture is on a page.
+    /// </summary>
+    private void EnsureCheckerPage()
+    {
+        if (_placeholderPage >= 0 || !_entries.Exists(static e => e.Broken)) return;
+        var page = AtlasPage.Open(PlaceholderSide + 16, PlaceholderSide + 16);
+        _pages.Add(page);
+        PutPlaceholder(page);
+        page.Seal();
+        SetPlaceholderRegions();
+    }
+
+    /// <summary>
+    /// Which pages a new scene keeps, from the texels its own pictures take on each and those
+    /// of other scenes' pictures: a page it draws nothing from goes, and so does one holding more
+    /// than a part in <see cref="StaleShareKept"/> of others' pictures. The page with the
+    /// placeholder checker follows the same rule, the checker moving to a small page of its
+    /// own: kept for the checker, the first page held the splash art through every later scene.
+    /// </summary>
+    internal static bool[] PagesKept(IReadOnlyList<double> used, IReadOnlyList<double> stale)
+    {
+        var keep = new bool[used.Count];
+        for (var i = 0; i < keep.Length; i++) keep[i] = used[i] > 0 && stale[i] * StaleShareKept <= used[i] + stale[i];
+        return keep;
     }
 
     private void LoadWantedNow()

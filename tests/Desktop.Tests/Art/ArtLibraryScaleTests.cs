@@ -40,3 +40,20 @@ public sealed class ArtLibraryScaleTests
     public void Zoomed_art_gets_its_extra_pixels_only_where_it_is_drawn_at_full_size(string art, float drawnSize, float factor) =>
         Assert.Equal(factor, ArtLibrary.ScaleFactorOf(art, drawnSize));
 }
+
+/// <summary>What a new scene keeps of the pages the last ones filled.</summary>
+public sealed class ArtPagesKeptTests
+{
+    [Theory]
+    // Texels of this scene's pictures and of other scenes' on one page.
+    [InlineData(100.0, 0.0, true)]
+    [InlineData(90.0, 10.0, true)]
+    [InlineData(89.0, 11.0, false)]
+    [InlineData(0.0, 0.0, false)]
+    [InlineData(0.0, 100.0, false)]
+    // The splash background beside a few of the menu's buttons (the first page, which also
+    // holds the placeholder checker): the menu lets it go and packs its buttons again.
+    [InlineData(0.19, 0.52, false)]
+    public void A_page_stays_only_when_it_holds_mostly_this_scenes_pictures(double used, double stale, bool kept) =>
+        Assert.Equal(new[] { kept }, ArtLibrary.PagesKept(new[] { used }, new[] { stale }));
+}

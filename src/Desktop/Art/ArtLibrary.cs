@@ -19,7 +19,16 @@ namespace SmileClinic.Desktop.Art;
 /// </summary>
 internal sealed class ArtLibrary : IDisposable
 {
-    private static readonly float[] s_buckets = { 0.25f, 0.375f, 0.5f, 0.625f, 0.75f, 1f, 1.25f, 1.5f, 2f, 2.5f, 3f, 4f };
+    /// <summary>
+    /// Scales art is rasterised at: sixteenths up to the canvas's own size, so the usual windows
+    /// (half to full size) get at most an eighth more pixels a side than they draw (a window on a
+    /// 1024-pixel-high screen needs 0.68 and gets 0.6875); coarser above, where a step costs more.
+    /// </summary>
+    private static readonly float[] s_buckets =
+    {
+        0.25f, 0.3125f, 0.375f, 0.4375f, 0.5f, 0.5625f, 0.625f, 0.6875f, 0.75f, 0.8125f, 0.875f, 0.9375f, 1f,
+        1.125f, 1.25f, 1.375f, 1.5f, 1.75f, 2f, 2.25f, 2.5f, 3f, 3.5f, 4f,
+    };
 
     /// <summary>
     /// The patient and what lies on it are shown larger than their canvas size once the level

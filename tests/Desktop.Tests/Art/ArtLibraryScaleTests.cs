@@ -19,6 +19,18 @@ public sealed class ArtLibraryScaleTests
         Assert.Equal((pixels, pixels), (w, h));
     }
 
+    [Theory]
+    [InlineData(0.68f, 0.6875f)]
+    [InlineData(0.75f, 0.75f)]
+    [InlineData(0.76f, 0.8125f)]
+    [InlineData(0.51f, 0.5625f)]
+    [InlineData(1f, 1f)]
+    [InlineData(1.01f, 1.125f)]
+    [InlineData(0.1f, 0.25f)]
+    [InlineData(9f, 4f)]
+    public void A_window_gets_the_nearest_scale_at_or_above_what_it_draws(float needed, float bucket) =>
+        Assert.Equal(bucket, ArtLibrary.BucketFor(needed));
+
     [Fact]
     public void A_zoomed_picture_never_outgrows_the_largest_page()
     {

@@ -45,7 +45,7 @@ public sealed class WindowHardeningTests
         Assert.Equal("ok", x.Game.Ask("tapobj Canvas/MainMenu/AnimationHolder/SoundButton"));
 
         var log = File.ReadAllText(Path.Combine(x.DataDirectory, "state", "smile-clinic.log"));
-        Assert.Contains("Art at 4 px/unit", log);
+        Assert.Contains("Art at 3.5 px/unit", log);
         Assert.Contains("scaled down to fit", log);
         Assert.DoesNotContain("does not fit an atlas page", log);
     }

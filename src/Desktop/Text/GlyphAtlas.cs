@@ -12,7 +12,20 @@ namespace SmileClinic.Desktop.Text;
 /// </summary>
 internal sealed class GlyphAtlas : IDisposable
 {
-    public const int PageSize = 512;
+    /// <summary>
+    /// A page holds some eight rows of eight characters of the size that opens it: the game's
+    /// few dozen characters at its usual sizes take one page of 256 (a quarter of a megabyte),
+    /// and a big window's big letters get a page to match.
+    /// </summary>
+    public const int SmallestPageSize = 256, LargestPageSize = 2048;
+
+    public static int PageSizeFor(int pixelSize)
+    {
+        var size = SmallestPageSize;
+        while (size < pixelSize * 8 && size < LargestPageSize) size *= 2;
+        return size;
+    }
+
     private readonly Func<GlyphRasterizer> _open;
     private readonly GlyphCache? _cache;
     private readonly Dictionary<(int Px, int Code), Glyph> _glyphs = new();
@@ -33,7 +46,7 @@ internal sealed class GlyphAtlas : IDisposable
     public bool IsOpen => _rasterizer is not null;
 
     /// <summary>A page with the white block for solid rectangles, made if there is none yet.</summary>
-    public AtlasPage SolidPage => _pages.Count > 0 ? _pages[0] : AddPage();
+    public AtlasPage SolidPage => _pages.Count > 0 ? _pages[0] : AddPage(SmallestPageSize);
 
     /// <summary>Sizes are kept coarse for big text so a growing label does not fill the atlas.</summary>
     public static int PixelSizeFor(float px)
@@ -80,9 +93,9 @@ internal sealed class GlyphAtlas : IDisposable
         return _rasterizer;
     }
 
-    private AtlasPage AddPage()
+    private AtlasPage AddPage(int size)
     {
-        var page = new AtlasPage(PageSize);
+        var page = new AtlasPage(size);
         _pages.Add(page);
         return page;
     }
@@ -100,11 +113,12 @@ internal sealed class GlyphAtlas : IDisposable
         if (pixels is null) return new Glyph(0, 0, 0, 0, 0, 0, 0, 0, 0, advance);
         using (pixels)
         {
-            if (_pages.Count == 0) AddPage();
+            var size = PageSizeFor(Math.Max(px, Math.Max(pixels.Width, pixels.Height)));
+            if (_pages.Count == 0) AddPage(size);
             var pageIndex = _pages.Count - 1;
             if (!_pages[pageIndex].TryPut(pixels, out var at))
             {
-                AddPage();
+                AddPage(size);
                 pageIndex++;
                 if (!_pages[pageIndex].TryPut(pixels, out at))
                     return new Glyph(0, 0, 0, 0, 0, 0, 0, 0, 0, advance);

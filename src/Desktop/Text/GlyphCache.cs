@@ -67,7 +67,7 @@ internal sealed class GlyphCache
         place = (g.Left, g.Top, g.Advance);
         if (!g.Marks) return true;
         var path = PixelsPath(px, code);
-        pixels = PixelFile.TryLoad(path, GlyphAtlas.PageSize, out var damage);
+        pixels = PixelFile.TryLoad(path, GlyphAtlas.LargestPageSize, out var damage);
         if (damage is not null) _log.Warning($"Text cache file '{path}' is damaged ({damage}); the character is drawn again");
         return pixels is not null;
     }

@@ -40,6 +40,11 @@ public sealed class BuildSettingsTests
     [InlineData("""{ "probeAddress": 127 }""")]
     [InlineData("""{ "applicationId": "cut off" """)]
     [InlineData("[]")]
+    [InlineData("""{ "applicationId": null }""")]
+    [InlineData("""{ "simulation": { "reachable": "yes" } }""")]
+    [InlineData("""{ "simulation": { "pingMilliseconds": 2.5 } }""")]
+    [InlineData("""{ "simulation": { "loud": true } }""")]
+    [InlineData("""{ "simulation": [] }""")]
     public void AFileThatCannotBeReadLeavesThePlaceholdersAndSaysWhy(string json)
     {
         var (settings, lines) = Read(json);

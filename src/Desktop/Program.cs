@@ -74,6 +74,7 @@ internal static class Program
         {
             services.Settings = new JsonFileSettingsStore(paths.DataDirectory, log);
             services.Documents = new FolderDocumentStore(paths.DataDirectory, log);
+            services.Cache = new FolderDocumentStore(paths.CacheDirectory, log);
             var device = new DesktopDeviceInfo();
             services.Device = device;
             services.Links = options.RecordLinks is { } record ? new FileRecordingLinkOpener(record, log) : new OnFirstUseLinkOpener(() => new DesktopLinkOpener(log));

@@ -27,6 +27,12 @@ public sealed class PlatformServices
     /// <summary>The player's small documents beside the settings (the sticker board).</summary>
     public IDocumentStore Documents { get; set; } = new MemoryDocumentStore();
 
+    /// <summary>
+    /// What the game can always make again from its content, kept to save work on the next
+    /// launch (the desktop's cache folder). Losing a document here costs only time.
+    /// </summary>
+    public IDocumentStore Cache { get; set; } = new MemoryDocumentStore();
+
     /// <summary>The connectivity probe; by default one that answers at once in 0 ms.</summary>
     public IPingProbe Ping { get; set; } = new SimulatedPingProbe(static () => 0, 0);
 

@@ -60,12 +60,8 @@ public sealed class LevelDefinition
             return Empty();
         }
 
-        // The <level> children of the <xml> root, walked by hand: a path query would bring in a
-        // whole query engine for one step.
-        var root = document.DocumentElement;
-        for (var node = root?.Name == "xml" ? root.FirstChild : null; node is not null; node = node.NextSibling)
+        foreach (var level in Levels(document))
         {
-            if (node is not XmlElement { Name: "level" } level) continue;
             var id = level.GetAttributeNode("id");
             if (id is null)
             {
@@ -77,6 +73,47 @@ public sealed class LevelDefinition
         }
         report($"Level definition '{resourceName}' has no level with id \"{patientId}\"; the level has no phases.");
         return Empty();
+    }
+
+    /// <summary>
+    /// Every level of the text by its id (the first of a repeated id, as <see cref="Parse"/>
+    /// finds it), or null unless all of them read without a single report: what is kept for
+    /// the next launch never hides a fault the text has.
+    /// </summary>
+    public static Dictionary<string, LevelDefinition>? ParseAll(string xmlText)
+    {
+        XmlDocument document;
+        try
+        {
+            document = Load(xmlText);
+        }
+        catch (XmlException)
+        {
+            return null;
+        }
+        var all = new Dictionary<string, LevelDefinition>(StringComparer.Ordinal);
+        var clean = true;
+        foreach (var level in Levels(document))
+        {
+            if (level.GetAttributeNode("id") is not { } id) return null;
+            if (!all.ContainsKey(id.Value)) all[id.Value] = ReadLevel(level, id.Value, _ => clean = false, ResourceName);
+            if (!clean) return null;
+        }
+        return all.Count > 0 ? all : null;
+    }
+
+    /// <summary>
+    /// The <level> children of the <xml> root, walked by hand: a path query would bring in a
+    /// whole query engine for one step. A list, not an iterator: an iterator's class would name
+    /// the XML types, and listing the game's components would then load the XML reader at start.
+    /// </summary>
+    private static List<XmlElement> Levels(XmlDocument document)
+    {
+        var levels = new List<XmlElement>();
+        var root = document.DocumentElement;
+        for (var node = root?.Name == "xml" ? root.FirstChild : null; node is not null; node = node.NextSibling)
+            if (node is XmlElement { Name: "level" } level) levels.Add(level);
+        return levels;
     }
 
     private static XmlDocument Load(string xmlText)
@@ -101,13 +138,7 @@ public sealed class LevelDefinition
             var needsBefore = Child(level, "itemThatNeedsToBeDoneBeforeThisOne").Split(',');
 
             var numberOfPhases = ParseInt(phasesText, "numberOfPhases");
-            if (numberOfPhases < 0) throw new FormatException($"numberOfPhases is negative ({numberOfPhases})");
-            if (perPhase.Length < numberOfPhases)
-                throw new FormatException($"itemsPerPhase has {perPhase.Length} entries for {numberOfPhases} phases");
-            if (dependsOn.Length < items.Length || needsBefore.Length < items.Length)
-                throw new FormatException("the two parallel lists are shorter than itemsList");
-            foreach (var entry in perPhase.AsSpan(0, numberOfPhases)) ParseInt(entry, "itemsPerPhase");
-
+            CheckShape(numberOfPhases, perPhase, items.Length, dependsOn.Length, needsBefore.Length);
             var itemList = new List<int>(items.Length);
             var dependsList = new List<int>(items.Length);
             var needsList = new List<int>(items.Length);
@@ -124,6 +155,27 @@ public sealed class LevelDefinition
             report($"{where}: {e.Message}; the level has no phases.");
             return Empty();
         }
+    }
+
+    /// <summary>
+    /// A level from its parts, held to what the set-up can use (see <see cref="CheckShape"/>);
+    /// anything else throws <see cref="FormatException"/> with the reason.
+    /// </summary>
+    internal static LevelDefinition Checked(int numberOfPhases, string[] itemsPerPhase, List<int> items, List<int> dependsOn, List<int> needsBefore)
+    {
+        CheckShape(numberOfPhases, itemsPerPhase, items.Count, dependsOn.Count, needsBefore.Count);
+        return new LevelDefinition(numberOfPhases, itemsPerPhase, items, dependsOn, needsBefore);
+    }
+
+    /// <summary>Phases not negative, a whole number in itemsPerPhase for each, the two lists parallel to itemsList at least as long.</summary>
+    private static void CheckShape(int numberOfPhases, string[] itemsPerPhase, int items, int dependsOn, int needsBefore)
+    {
+        if (numberOfPhases < 0) throw new FormatException($"numberOfPhases is negative ({numberOfPhases})");
+        if (itemsPerPhase.Length < numberOfPhases)
+            throw new FormatException($"itemsPerPhase has {itemsPerPhase.Length} entries for {numberOfPhases} phases");
+        if (dependsOn < items || needsBefore < items)
+            throw new FormatException("the two parallel lists are shorter than itemsList");
+        foreach (var entry in itemsPerPhase.AsSpan(0, numberOfPhases)) ParseInt(entry, "itemsPerPhase");
     }
 
     private static string Child(XmlElement level, string name) =>

@@ -109,7 +109,14 @@ public sealed class LevelManager : Behaviour
             return LevelDefinition.Empty();
         }
         var patient = LevelDefinition.PatientId(GlobalVariables.selectedCharacterIndex);
-        var definition = LevelDefinition.Parse(text, patient, runtime.Log.Error);
+        var cache = runtime.Services.Cache;
+        LevelDefinition definition;
+        if (text is not null && LevelDefinitionMemo.TryRead(cache, text, patient, runtime.Log) is { } kept) definition = kept;
+        else
+        {
+            definition = LevelDefinition.Parse(text, patient, runtime.Log.Error);
+            if (text is not null && LevelDefinition.ParseAll(text) is { } all) LevelDefinitionMemo.Write(cache, text, all);
+        }
         foreach (var index in definition.ItemsList)
         {
             if (index >= 0 && index < allItems.Length && allItems[index] != null) continue;

@@ -30,13 +30,13 @@ public sealed class LevelFixture
     private readonly List<ToolSetup> _tools;
     private readonly int _targetCount;
 
-    public LevelFixture(string? levelsXml, IReadOnlyList<ToolSetup> tools, int targetCount = 3, int patient = 0, Action<Scene, LevelFixture>? extra = null, bool openRow = true, int seed = 1)
+    public LevelFixture(string? levelsXml, IReadOnlyList<ToolSetup> tools, int targetCount = 3, int patient = 0, Action<Scene, LevelFixture>? extra = null, bool openRow = true, int seed = 1, IDocumentStore? cache = null)
     {
         _tools = tools.ToList();
         _targetCount = targetCount;
         var resources = new MemoryResourceProvider();
         if (levelsXml is not null) resources.Add("Levels", levelsXml);
-        Host = new HeadlessHost(new PlatformServices { Resources = resources }, seed: seed);
+        Host = new HeadlessHost(new PlatformServices { Resources = resources, Cache = cache ?? new MemoryDocumentStore() }, seed: seed);
         SmileClinic.Game.Tests.Core.GlobalVariablesReset.Reset();
         GlobalVariables.selectedCharacterIndex = patient;
         Host.Runtime.SceneManager.AddToBuild("Level", scene =>

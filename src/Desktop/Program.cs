@@ -48,6 +48,9 @@ internal static class Program
             return 2;
         }
 
+        // Before any worker allocates: a thread's first block gives it a heap of its own to keep.
+        if (!options.RunsHeadless) MemoryTrim.TuneAllocator();
+
         // Script answers own standard output; everything else goes to stderr from here on.
         var answers = options.Script is not null ? ScriptOutput.TakeOverStdout() : null;
         var paths = DesktopPaths.Resolve(options.DataDirectory);

@@ -60,8 +60,6 @@ internal sealed class DesktopApp
             return Play(new HeadlessFrameHost(_setup));
         }
 
-        // Before the window and its textures: every large block from here on is returned when freed.
-        MemoryTrim.TuneAllocator();
         // A first launch (or a cleared cache) rasterises the first scene's pictures before its
         // first frame: the SVG library gets ready meanwhile, beside the window opening. With
         // pictures in the cache it is not loaded at all.

@@ -5,8 +5,9 @@ using SmileClinic.Engine.Mathematics;
 namespace SmileClinic.Engine.Particles;
 
 /// <summary>
-/// A simple 2D emitter. Particles live in a preallocated array of <see cref="MaxParticles"/>
-/// structs, so a running system does not allocate. The system advances in its own
+/// A simple 2D emitter. Particles live in an array of <see cref="MaxParticles"/> structs made
+/// when the system first plays or emits, so a running system does not allocate, and one that
+/// never plays (a level holds a hundred and more for tools its patient does not use) holds none. The system advances in its own
 /// LateUpdate with the scaled frame time, after animation has placed the emitter for this
 /// frame. Sizes, speeds, the radius and gravity are in the emitter's local units (canvas
 /// units under the Canvas); gravity pulls towards world down.
@@ -135,7 +136,6 @@ public sealed partial class ParticleSystem : Behaviour, Rendering.IDrawable
         return n;
     }
 
-    protected internal override void Awake() => EnsureBuffer();
 
     protected internal override void OnEnable()
     {

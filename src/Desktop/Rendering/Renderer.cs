@@ -48,13 +48,33 @@ internal sealed class Renderer : IDisposable
         _art.EnsureScale(screen.PixelsPerCanvasUnit);
         var items = list.Items;
         var ppu = screen.PixelsPerCanvasUnit;
+        var viewport = screen.Viewport;
         for (var i = 0; i < items.Length; i++)
         {
             ref readonly var cmd = ref items[i];
-            if (cmd.Kind != DrawKind.Sprite || cmd.Sprite is not { } sprite || cmd.Color.A <= 0f) continue;
+            if (cmd.Kind != DrawKind.Sprite || cmd.Sprite is not { } sprite || cmd.Color.A <= 0f || !OnScreen(in cmd, viewport)) continue;
             _art.Use(SlotOf(sprite), DrawnSize(in cmd, sprite, ppu));
         }
         _art.LoadWanted();
+    }
+
+    /// <summary>
+    /// Whether any of the quad can land in the picture (everything is clipped to it): a sprite
+    /// parked outside (the loading cover above the screen, a later phase's tools beside it) is
+    /// neither drawn nor keeps its art on a page until it moves in.
+    /// </summary>
+    internal static bool OnScreen(in DrawCommand cmd, RectF viewport)
+    {
+        var m = cmd.Transform;
+        var r = cmd.LocalRect;
+        // The corners' bounds: the centre's image plus the reach of the two half sides.
+        var cx = r.X + r.Width / 2f;
+        var cy = r.Y + r.Height / 2f;
+        var x = cx * m.M11 + cy * m.M21 + m.M31;
+        var y = cx * m.M12 + cy * m.M22 + m.M32;
+        var reachX = (MathF.Abs(m.M11 * r.Width) + MathF.Abs(m.M21 * r.Height)) / 2f;
+        var reachY = (MathF.Abs(m.M12 * r.Width) + MathF.Abs(m.M22 * r.Height)) / 2f;
+        return x + reachX > viewport.X && x - reachX < viewport.XMax && y + reachY > viewport.Y && y - reachY < viewport.YMax;
     }
 
     /// <summary>How many times its canvas size a sprite is drawn (its height on the screen to the canvas units it has).</summary>
@@ -105,7 +125,7 @@ internal sealed class Renderer : IDisposable
                     Quad(cmd.Transform, cmd.LocalRect, _white.U, _white.V, _white.U, _white.V, cmd.Color);
                     break;
                 case DrawKind.Sprite:
-                    DrawSprite(in cmd);
+                    if (OnScreen(in cmd, viewport)) DrawSprite(in cmd);
                     break;
                 case DrawKind.Text:
                     DrawText(in cmd);

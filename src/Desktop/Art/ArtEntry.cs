@@ -19,6 +19,8 @@ internal sealed class ArtEntry
     public bool Wanted { get; set; }
     /// <summary>The last scene (by the library's count) that drew it.</summary>
     public int LastScene { get; set; } = -1;
+    /// <summary>The last frame (by the library's count) that drew it.</summary>
+    public int LastFrame { get; set; } = -1;
     public AtlasRegion Region { get; set; }
     /// <summary>Where it was before it was loaded again with more pixels, until the pages are next looked over.</summary>
     public AtlasRegion? Replaced { get; set; }

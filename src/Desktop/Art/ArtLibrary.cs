@@ -74,6 +74,14 @@ internal sealed class ArtLibrary : IDisposable
     private const float CanvasHeight = 1280f;
     /// <summary>A page kept into a new scene holds at most one part in this many of other scenes' pictures.</summary>
     private const int StaleShareKept = 10;
+    /// <summary>
+    /// A page none of whose pictures was drawn for this many frames (a second and a half) is
+    /// let go: the loading screen's art, once its cover has lifted, no longer stays for the
+    /// whole level. Bringing a picture back from the cache costs a millisecond or two.
+    /// </summary>
+    public const int IdleFrames = 90;
+    /// <summary>Pages are looked over for idle ones twice a second, not every frame.</summary>
+    private const int IdleCheckEvery = 30;
     /// <summary>Page memory kept across scene changes before the next scene starts from empty pages.</summary>
     public const long PageBudgetBytes = 24L << 20;
 
@@ -93,6 +101,7 @@ internal sealed class ArtLibrary : IDisposable
     /// <summary>A scene came up and its first frame has not loaded its pictures yet.</summary>
     private bool _sceneStarting;
     private int _compactedScene = -1;
+    private int _frame;
     /// <summary>A picture read or made: the whole of it (for the cache), and what goes on a page.</summary>
     private readonly record struct Loaded(Pixels? Bitmap, string? SaveStamp, double ParseMs, double RasterMs, bool Cached)
     {
@@ -197,6 +206,7 @@ internal sealed class ArtLibrary : IDisposable
     {
         var entry = _entries[slot];
         entry.LastScene = _scene;
+        entry.LastFrame = _frame;
         if (entry.Wanted) return;
         if (entry.Loaded)
         {
@@ -228,8 +238,54 @@ internal sealed class ArtLibrary : IDisposable
         // The work is a method of its own: its lambdas' captured locals would otherwise be
         // allocated on every call, including the usual one with nothing to do.
         if (_sceneStarting) DropStalePages();
+        else if (_frame % IdleCheckEvery == 0) DropIdlePages();
         if (_wanted.Count > 0) LoadWantedNow();
         if (_placeholderPage < 0) EnsureCheckerPage();
+        _frame++;
+    }
+
+    /// <summary>
+    /// Lets go the pages whose pictures no frame drew for <see cref="IdleFrames"/>; a picture on
+    /// them comes back from the cache when a frame draws it again.
+    /// </summary>
+    private void DropIdlePages()
+    {
+        if (_pages.Count == 0) return;
+        Span<int> lastDrawn = _pages.Count <= 64 ? stackalloc int[_pages.Count] : new int[_pages.Count];
+        lastDrawn.Fill(-1);
+        foreach (var e in _entries)
+        {
+            // Missing art is drawn as the checker, so it keeps the checker's page drawn from.
+            var page = e.Broken ? _placeholderPage : e.Loaded && e.File is not null ? e.Region.Page : -1;
+            if (page >= 0) lastDrawn[page] = Math.Max(lastDrawn[page], e.LastFrame);
+        }
+        var keep = PagesDrawnSince(lastDrawn, _frame - IdleFrames);
+        if (keep is null) return;
+        var bytes = PageBytes;
+        LetPagesGo(keep, wantedAgain: static _ => false);
+        if (_placeholderPage >= 0) SetPlaceholderRegions();
+        else EnsureCheckerPage();
+        Hosting.MemoryTrim.Native();
+        // A small page of an effect's sparkle may come and go with the effect: only big ones are told.
+        if (bytes - PageBytes >= 1L << 20)
+            _log.Info(FormattableString.Invariant($"Art: pages not drawn for {IdleFrames} frames let go, {(bytes - PageBytes) / 1048576.0:0.0} MB; {_pages.Count} page(s) of {PageBytes / 1048576.0:0.0} MB left"));
+    }
+
+    /// <summary>
+    /// Which pages stay, from the last frame that drew a picture on each (-1: none did), or null
+    /// when every page was drawn from at <paramref name="since"/> or later (nothing to let go).
+    /// </summary>
+    internal static bool[]? PagesDrawnSince(ReadOnlySpan<int> lastDrawn, int since)
+    {
+        bool[]? keep = null;
+        for (var i = 0; i < lastDrawn.Length; i++)
+        {
+            if (lastDrawn[i] >= since) continue;
+            keep ??= new bool[lastDrawn.Length];
+        }
+        if (keep is null) return null;
+        for (var i = 0; i < lastDrawn.Length; i++) keep[i] = lastDrawn[i] >= since;
+        return keep;
     }
 
     /// <summary>
@@ -258,6 +314,19 @@ internal sealed class ArtLibrary : IDisposable
         }
         var keep = PagesKept(used, stale);
         if (Array.TrueForAll(keep, k => k)) return;
+        // What this frame draws from a page that goes is packed again with the rest of its batch.
+        LetPagesGo(keep, wantedAgain: e => e.LastScene == _scene);
+        if (_placeholderPage >= 0) SetPlaceholderRegions();
+        else EnsureCheckerPage();
+        Hosting.MemoryTrim.Native();
+    }
+
+    /// <summary>
+    /// Disposes the pages not kept and moves the pictures on them off the pages: those
+    /// <paramref name="wantedAgain"/> picks are loaded again before this frame draws.
+    /// </summary>
+    private void LetPagesGo(bool[] keep, Func<ArtEntry, bool> wantedAgain)
+    {
         var newIndex = new int[_pages.Count];
         var kept = new List<AtlasPage>();
         for (var i = 0; i < _pages.Count; i++)
@@ -269,12 +338,13 @@ internal sealed class ArtLibrary : IDisposable
         for (var slot = 0; slot < _entries.Count; slot++)
         {
             var e = _entries[slot];
+            if (e.Replaced is { } old) e.Replaced = newIndex[old.Page] < 0 ? null : old with { Page = newIndex[old.Page] };
             if (!e.Loaded || e.File is null || e.Broken) continue;
             if (newIndex[e.Region.Page] < 0)
             {
                 e.Loaded = false;
                 e.Region = default;
-                if (e.LastScene != _scene || e.Wanted) continue;
+                if (e.Wanted || !wantedAgain(e)) continue;
                 e.Wanted = true;
                 _wanted.Add(slot);
             }
@@ -283,18 +353,15 @@ internal sealed class ArtLibrary : IDisposable
         _placeholderPage = _placeholderPage >= 0 ? newIndex[_placeholderPage] : -1;
         _pages.Clear();
         _pages.AddRange(kept);
-        if (_placeholderPage >= 0) SetPlaceholderRegions();
-        else EnsureCheckerPage();
-        Hosting.MemoryTrim.Native();
     }
 
     /// <summary>
-    /// Missing and broken art keeps its checker when the page that held it goes: on a small
-    /// page of its own, even when no other picture is on a page.
+    /// Missing and broken art this frame draws keeps its checker when the page that held it
+    /// went: on a small page of its own, even when no other picture is on a page.
     /// </summary>
     private void EnsureCheckerPage()
     {
-        if (_placeholderPage >= 0 || !_entries.Exists(static e => e.Broken)) return;
+        if (_placeholderPage >= 0 || !_entries.Exists(e => e.Broken && e.LastFrame == _frame)) return;
         var page = AtlasPage.Open(PlaceholderSide + 16, PlaceholderSide + 16);
         _pages.Add(page);
         PutPlaceholder(page);

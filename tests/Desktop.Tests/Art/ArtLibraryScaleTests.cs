@@ -69,3 +69,17 @@ public sealed class ArtPagesKeptTests
     public void A_page_stays_only_when_it_holds_mostly_this_scenes_pictures(double used, double stale, bool kept) =>
         Assert.Equal(new[] { kept }, ArtLibrary.PagesKept(new[] { used }, new[] { stale }));
 }
+
+/// <summary>Which pages stay while a scene plays, from the last frame that drew a picture on each.</summary>
+public sealed class ArtIdlePagesTests
+{
+    [Theory]
+    // Frame 1000; pages drawn from since frame 910 stay.
+    [InlineData(new[] { 999, 910 }, null)]
+    [InlineData(new[] { 999, 909 }, new[] { true, false })]
+    [InlineData(new[] { -1, 950 }, new[] { false, true })]
+    [InlineData(new[] { 100, 200 }, new[] { false, false })]
+    [InlineData(new int[0], null)]
+    public void A_page_no_frame_drew_from_for_a_while_goes(int[] lastDrawn, bool[]? kept) =>
+        Assert.Equal(kept, ArtLibrary.PagesDrawnSince(lastDrawn, 1000 - ArtLibrary.IdleFrames));
+}

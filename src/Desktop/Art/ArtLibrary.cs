@@ -80,6 +80,11 @@ internal sealed class ArtLibrary : IDisposable
     /// whole level. Bringing a picture back from the cache costs a millisecond or two.
     /// </summary>
     public const int IdleFrames = 90;
+    /// <summary>
+    /// Only pages of at least this size are let go when idle: a small one (a blinking eyelid's,
+    /// a sparkle's) would come and go with every blink for a few kilobytes.
+    /// </summary>
+    public const long IdlePageMinBytes = 1L << 20;
     /// <summary>Pages are looked over for idle ones twice a second, not every frame.</summary>
     private const int IdleCheckEvery = 30;
     /// <summary>Page memory kept across scene changes before the next scene starts from empty pages.</summary>
@@ -252,39 +257,40 @@ internal sealed class ArtLibrary : IDisposable
     {
         if (_pages.Count == 0) return;
         Span<int> lastDrawn = _pages.Count <= 64 ? stackalloc int[_pages.Count] : new int[_pages.Count];
+        Span<long> bytes = _pages.Count <= 64 ? stackalloc long[_pages.Count] : new long[_pages.Count];
         lastDrawn.Fill(-1);
+        for (var i = 0; i < _pages.Count; i++) bytes[i] = _pages[i].Bytes;
         foreach (var e in _entries)
         {
             // Missing art is drawn as the checker, so it keeps the checker's page drawn from.
             var page = e.Broken ? _placeholderPage : e.Loaded && e.File is not null ? e.Region.Page : -1;
             if (page >= 0) lastDrawn[page] = Math.Max(lastDrawn[page], e.LastFrame);
         }
-        var keep = PagesDrawnSince(lastDrawn, _frame - IdleFrames);
+        var keep = PagesKeptWhileIdle(lastDrawn, bytes, _frame - IdleFrames);
         if (keep is null) return;
-        var bytes = PageBytes;
+        var before = PageBytes;
         LetPagesGo(keep, wantedAgain: static _ => false);
         if (_placeholderPage >= 0) SetPlaceholderRegions();
         else EnsureCheckerPage();
         Hosting.MemoryTrim.Native();
-        // A small page of an effect's sparkle may come and go with the effect: only big ones are told.
-        if (bytes - PageBytes >= 1L << 20)
-            _log.Info(FormattableString.Invariant($"Art: pages not drawn for {IdleFrames} frames let go, {(bytes - PageBytes) / 1048576.0:0.0} MB; {_pages.Count} page(s) of {PageBytes / 1048576.0:0.0} MB left"));
+        _log.Info(FormattableString.Invariant($"Art: pages not drawn for {IdleFrames} frames let go, {(before - PageBytes) / 1048576.0:0.0} MB; {_pages.Count} page(s) of {PageBytes / 1048576.0:0.0} MB left"));
     }
 
     /// <summary>
-    /// Which pages stay, from the last frame that drew a picture on each (-1: none did), or null
-    /// when every page was drawn from at <paramref name="since"/> or later (nothing to let go).
+    /// Which pages stay, from the last frame that drew a picture on each (-1: none did) and their
+    /// sizes: one of <see cref="IdlePageMinBytes"/> or more that no frame drew from at
+    /// <paramref name="since"/> or later goes. Null when every page stays.
     /// </summary>
-    internal static bool[]? PagesDrawnSince(ReadOnlySpan<int> lastDrawn, int since)
+    internal static bool[]? PagesKeptWhileIdle(ReadOnlySpan<int> lastDrawn, ReadOnlySpan<long> bytes, int since)
     {
         bool[]? keep = null;
         for (var i = 0; i < lastDrawn.Length; i++)
         {
-            if (lastDrawn[i] >= since) continue;
+            if (lastDrawn[i] >= since || bytes[i] < IdlePageMinBytes) continue;
             keep ??= new bool[lastDrawn.Length];
         }
         if (keep is null) return null;
-        for (var i = 0; i < lastDrawn.Length; i++) keep[i] = lastDrawn[i] >= since;
+        for (var i = 0; i < lastDrawn.Length; i++) keep[i] = lastDrawn[i] >= since || bytes[i] < IdlePageMinBytes;
         return keep;
     }
 

@@ -73,13 +73,18 @@ public sealed class ArtPagesKeptTests
 /// <summary>Which pages stay while a scene plays, from the last frame that drew a picture on each.</summary>
 public sealed class ArtIdlePagesTests
 {
+    private const long Big = ArtLibrary.IdlePageMinBytes, Small = 64 * 64 * 4;
+
     [Theory]
-    // Frame 1000; pages drawn from since frame 910 stay.
-    [InlineData(new[] { 999, 910 }, null)]
-    [InlineData(new[] { 999, 909 }, new[] { true, false })]
-    [InlineData(new[] { -1, 950 }, new[] { false, true })]
-    [InlineData(new[] { 100, 200 }, new[] { false, false })]
-    [InlineData(new int[0], null)]
-    public void A_page_no_frame_drew_from_for_a_while_goes(int[] lastDrawn, bool[]? kept) =>
-        Assert.Equal(kept, ArtLibrary.PagesDrawnSince(lastDrawn, 1000 - ArtLibrary.IdleFrames));
+    // Frame 1000; pages drawn from since frame 910 stay, and so do small ones.
+    [InlineData(new[] { 999, 910 }, new[] { Big, Big }, null)]
+    [InlineData(new[] { 999, 909 }, new[] { Big, Big }, new[] { true, false })]
+    [InlineData(new[] { -1, 950 }, new[] { Big, Big }, new[] { false, true })]
+    [InlineData(new[] { 100, 200 }, new[] { Big, 4 * Big }, new[] { false, false })]
+    // A blinking eyelid's small page is not let go between blinks.
+    [InlineData(new[] { 100, 200 }, new[] { Small, Big - 1 }, null)]
+    [InlineData(new[] { 100, 200 }, new[] { Small, Big }, new[] { true, false })]
+    [InlineData(new int[0], new long[0], null)]
+    public void A_big_page_no_frame_drew_from_for_a_while_goes(int[] lastDrawn, long[] bytes, bool[]? kept) =>
+        Assert.Equal(kept, ArtLibrary.PagesKeptWhileIdle(lastDrawn, bytes, 1000 - ArtLibrary.IdleFrames));
 }

@@ -327,6 +327,14 @@ internal sealed class ArtLibrary : IDisposable
         Hosting.MemoryTrim.Native();
     }
 
+    // A loop, not a predicate: this runs every frame while no page holds the checker.
+    private bool BrokenArtDrawnThisFrame()
+    {
+        foreach (var e in _entries)
+            if (e.Broken && e.LastFrame == _frame) return true;
+        return false;
+    }
+
     /// <summary>
     /// Disposes the pages not kept and moves the pictures on them off the pages: those
     /// <paramref name="wantedAgain"/> picks are loaded again before this frame draws.
@@ -367,7 +375,7 @@ internal sealed class ArtLibrary : IDisposable
     /// </summary>
     private void EnsureCheckerPage()
     {
-        if (_placeholderPage >= 0 || !_entries.Exists(e => e.Broken && e.LastFrame == _frame)) return;
+        if (_placeholderPage >= 0 || !BrokenArtDrawnThisFrame()) return;
         var page = AtlasPage.Open(PlaceholderSide + 16, PlaceholderSide + 16);
         _pages.Add(page);
         PutPlaceholder(page);

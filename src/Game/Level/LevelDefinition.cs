@@ -41,8 +41,16 @@ public sealed class LevelDefinition
     /// Reads the entry whose id equals <paramref name="patientId"/> from the XML text.
     /// <paramref name="report"/> receives a line for every reason the level came out empty.
     /// </summary>
-    public static LevelDefinition Parse(string? xmlText, string patientId, Action<string> report, string resourceName = ResourceName)
+    public static LevelDefinition Parse(string? xmlText, string patientId, Action<string> report, string resourceName = ResourceName) =>
+        Parse(xmlText, patientId, report, out _, resourceName);
+
+    /// <summary>
+    /// <see cref="Parse(string?, string, Action{string}, string)"/>, reading the text once for
+    /// both: <paramref name="all"/> gets every level of it, as <see cref="ParseAll"/> gives them.
+    /// </summary>
+    public static LevelDefinition Parse(string? xmlText, string patientId, Action<string> report, out Dictionary<string, LevelDefinition>? all, string resourceName = ResourceName)
     {
+        all = null;
         if (xmlText is null)
         {
             report($"Level definition '{resourceName}' is missing; the level has no phases.");
@@ -60,7 +68,9 @@ public sealed class LevelDefinition
             return Empty();
         }
 
-        foreach (var level in Levels(document))
+        var levels = Levels(document);
+        all = AllClean(levels);
+        foreach (var level in levels)
         {
             var id = level.GetAttributeNode("id");
             if (id is null)
@@ -76,24 +86,27 @@ public sealed class LevelDefinition
     }
 
     /// <summary>
-    /// Every level of the text by its id (the first of a repeated id, as <see cref="Parse"/>
+    /// Every level of the text by its id (the first of a repeated id, as <see cref="Parse(string?, string, Action{string}, string)"/>
     /// finds it), or null unless all of them read without a single report: what is kept for
     /// the next launch never hides a fault the text has.
     /// </summary>
     public static Dictionary<string, LevelDefinition>? ParseAll(string xmlText)
     {
-        XmlDocument document;
         try
         {
-            document = Load(xmlText);
+            return AllClean(Levels(Load(xmlText)));
         }
         catch (XmlException)
         {
             return null;
         }
+    }
+
+    private static Dictionary<string, LevelDefinition>? AllClean(List<XmlElement> levels)
+    {
         var all = new Dictionary<string, LevelDefinition>(StringComparer.Ordinal);
         var clean = true;
-        foreach (var level in Levels(document))
+        foreach (var level in levels)
         {
             if (level.GetAttributeNode("id") is not { } id) return null;
             if (!all.ContainsKey(id.Value)) all[id.Value] = ReadLevel(level, id.Value, _ => clean = false, ResourceName);

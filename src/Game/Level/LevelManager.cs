@@ -114,8 +114,8 @@ public sealed class LevelManager : Behaviour
         if (text is not null && LevelDefinitionMemo.TryRead(cache, text, patient, runtime.Log) is { } kept) definition = kept;
         else
         {
-            definition = LevelDefinition.Parse(text, patient, runtime.Log.Error);
-            if (text is not null && LevelDefinition.ParseAll(text) is { } all) LevelDefinitionMemo.Write(cache, text, all);
+            definition = LevelDefinition.Parse(text, patient, runtime.Log.Error, out var all);
+            if (text is not null && all is not null) LevelDefinitionMemo.Write(cache, text, all);
         }
         foreach (var index in definition.ItemsList)
         {

@@ -107,6 +107,8 @@ internal sealed class ArtLibrary : IDisposable
     private bool _sceneStarting;
     private int _compactedScene = -1;
     private int _frame;
+    /// <summary>The last frame that drew missing or broken art (as the checker).</summary>
+    private int _brokenArtDrawnAt = -1;
     /// <summary>A picture read or made: the whole of it (for the cache), and what goes on a page.</summary>
     private readonly record struct Loaded(Pixels? Bitmap, string? SaveStamp, double ParseMs, double RasterMs, bool Cached)
     {
@@ -212,6 +214,7 @@ internal sealed class ArtLibrary : IDisposable
         var entry = _entries[slot];
         entry.LastScene = _scene;
         entry.LastFrame = _frame;
+        if (entry.Broken) _brokenArtDrawnAt = _frame;
         if (entry.Wanted) return;
         if (entry.Loaded)
         {
@@ -327,14 +330,6 @@ internal sealed class ArtLibrary : IDisposable
         Hosting.MemoryTrim.Native();
     }
 
-    // A loop, not a predicate: this runs every frame while no page holds the checker.
-    private bool BrokenArtDrawnThisFrame()
-    {
-        foreach (var e in _entries)
-            if (e.Broken && e.LastFrame == _frame) return true;
-        return false;
-    }
-
     /// <summary>
     /// Disposes the pages not kept and moves the pictures on them off the pages: those
     /// <paramref name="wantedAgain"/> picks are loaded again before this frame draws.
@@ -375,7 +370,7 @@ internal sealed class ArtLibrary : IDisposable
     /// </summary>
     private void EnsureCheckerPage()
     {
-        if (_placeholderPage >= 0 || !BrokenArtDrawnThisFrame()) return;
+        if (_placeholderPage >= 0 || _brokenArtDrawnAt != _frame) return;
         var page = AtlasPage.Open(PlaceholderSide + 16, PlaceholderSide + 16);
         _pages.Add(page);
         PutPlaceholder(page);
@@ -431,6 +426,7 @@ internal sealed class ArtLibrary : IDisposable
             if (r.Bitmap is null)
             {
                 broken++;
+                _brokenArtDrawnAt = _frame;
                 work[i].Region = _placeholder;
                 work[i].Loaded = true;
                 ReportOnce(work[i], scale);

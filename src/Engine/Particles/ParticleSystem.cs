@@ -7,9 +7,9 @@ namespace SmileClinic.Engine.Particles;
 /// <summary>
 /// A simple 2D emitter. Particles live in an array of <see cref="MaxParticles"/> structs made
 /// when the system first plays or emits, so a running system does not allocate, and one that
-/// never plays (a level holds a hundred and more for tools its patient does not use) holds none. The system advances in its own
-/// LateUpdate with the scaled frame time, after animation has placed the emitter for this
-/// frame. Sizes, speeds, the radius and gravity are in the emitter's local units (canvas
+/// never plays (a level holds a hundred and more for tools its patient does not use) holds
+/// none. The system advances in its own LateUpdate with the scaled frame time, after
+/// animation has placed the emitter for this frame. Sizes, speeds, the radius and gravity are in the emitter's local units (canvas
 /// units under the Canvas); gravity pulls towards world down.
 ///
 /// <see cref="IsPlaying"/> is true from <see cref="Play"/> until emission has ended (a
